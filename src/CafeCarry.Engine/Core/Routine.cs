@@ -1,0 +1,44 @@
+using System.Collections;
+
+namespace CafeCarry.Engine;
+
+/// <summary>
+/// A resumable routine written as a C# iterator. Yield <c>null</c> to wait one frame, a
+/// <see cref="WaitForSeconds"/> to wait game time, another iterator or <see cref="Routine"/> to wait
+/// for it, or a <see cref="WaitUntil"/>. Routines resume after the frame's per-frame callbacks.
+/// </summary>
+public sealed class Routine
+{
+    internal Component? owner;
+    internal readonly Stack<IEnumerator> frames = new(2);
+    internal double resumeAt;
+    internal int resumeAfterFrame;
+    internal Routine? waitingFor;
+    internal WaitUntil? waitUntil;
+    internal bool running = true;
+
+    /// <summary>True until the routine finishes or is stopped.</summary>
+    public bool IsRunning => running;
+
+    public void Stop()
+    {
+        running = false;
+        frames.Clear();
+        waitingFor = null;
+        waitUntil = null;
+    }
+}
+
+/// <summary>Yield to wait a number of seconds of game time. Instances can be cached and yielded again.</summary>
+public sealed class WaitForSeconds
+{
+    public readonly float Seconds;
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+}
+
+/// <summary>Yield to wait until the condition holds; it is checked once per frame.</summary>
+public sealed class WaitUntil
+{
+    public readonly Func<bool> Condition;
+    public WaitUntil(Func<bool> condition) => Condition = condition;
+}

@@ -1,0 +1,213 @@
+using System.Collections;
+
+namespace CafeCarry.Engine;
+
+/// <summary>Runs routines and delayed calls once per frame, after the per-frame callbacks.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly Runtime runtime;
+    private readonly List<Routine> routines = new(64);
+    private readonly List<Routine> snapshot = new(64);
+
+    private struct DelayedCall
+    {
+        public Component Owner;
+        public Action Action;
+        public double Due;
+        public long Order;
+    }
+
+    private readonly List<DelayedCall> delays = new(64);
+    private readonly List<DelayedCall> dueNow = new(16);
+    private long delayOrder;
+
+    internal RoutineScheduler(Runtime runtime) => this.runtime = runtime;
+
+    public int RunningCount => routines.Count;
+    public int PendingDelayCount => delays.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var r = new Routine { owner = owner };
+        r.frames.Push(body);
+        // A routine of an inactive object is not started at all.
+        if (owner.IsDestroyedCore() || owner.owner == null || (owner.owner.IsLive && !owner.owner.activeInHierarchy))
+        {
+            r.running = false;
+            return r;
+        }
+        routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    internal void StopAllOf(Component owner)
+    {
+        for (int i = 0; i < routines.Count; i++)
+            if (routines[i].owner == (object)owner) routines[i].Stop();
+    }
+
+    internal void StopAllOfObject(SceneObject obj)
+    {
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var o = routines[i].owner;
+            if (o != null && o.owner == obj) routines[i].Stop();
+        }
+    }
+
+    internal void Delay(Component owner, Action action, float delay)
+    {
+        if (owner.IsDestroyedCore()) return;
+        delays.Add(new DelayedCall { Owner = owner, Action = action, Due = runtime.ClockDouble + Math.Max(0f, delay), Order = delayOrder++ });
+    }
+
+    internal void CancelDelays(Component owner)
+    {
+        for (int i = delays.Count - 1; i >= 0; i--)
+            if (delays[i].Owner == (object)owner) delays.RemoveAt(i);
+    }
+
+    internal bool HasDelays(Component owner)
+    {
+        for (int i = 0; i < delays.Count; i++)
+            if (delays[i].Owner == (object)owner) return true;
+        return false;
+    }
+
+    /// <summary>Drops everything owned by destroyed components.</summary>
+    internal void PurgeDestroyed()
+    {
+        for (int i = delays.Count - 1; i >= 0; i--)
+            if (delays[i].Owner.IsDestroyedCore()) delays.RemoveAt(i);
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var o = routines[i].owner;
+            if (o == null || o.IsDestroyedCore()) routines[i].Stop();
+        }
+        Compact();
+    }
+
+    internal void Clear()
+    {
+        foreach (var r in routines) r.Stop();
+        routines.Clear();
+        delays.Clear();
+    }
+
+    internal void Tick()
+    {
+        snapshot.Clear();
+        snapshot.AddRange(routines);
+        for (int i = 0; i < snapshot.Count; i++)
+        {
+            var r = snapshot[i];
+            if (!r.running || !IsReady(r)) continue;
+            Advance(r);
+        }
+        Compact();
+        RunDueDelays();
+    }
+
+    private void RunDueDelays()
+    {
+        if (delays.Count == 0) return;
+        double now = runtime.ClockDouble;
+        dueNow.Clear();
+        for (int i = delays.Count - 1; i >= 0; i--)
+        {
+            if (delays[i].Due <= now + 1e-9)
+            {
+                dueNow.Add(delays[i]);
+                delays.RemoveAt(i);
+            }
+        }
+        if (dueNow.Count == 0) return;
+        // Earliest due first; equal times keep the order they were scheduled in.
+        dueNow.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        for (int i = 0; i < dueNow.Count; i++)
+        {
+            var d = dueNow[i];
+            if (d.Owner.IsDestroyedCore()) continue;
+            runtime.Guard(d.Action);
+        }
+        dueNow.Clear();
+    }
+
+    private bool IsReady(Routine r)
+    {
+        if (r.waitingFor != null)
+        {
+            if (r.waitingFor.running) return false;
+            r.waitingFor = null;
+            return true;
+        }
+        if (r.waitUntil != null)
+        {
+            bool ok;
+            try { ok = r.waitUntil.Condition(); }
+            catch (Exception e) { runtime.ReportException(e); r.Stop(); return false; }
+            if (!ok) return false;
+            r.waitUntil = null;
+            return true;
+        }
+        if (runtime.FrameCount <= r.resumeAfterFrame) return false;
+        return runtime.ClockDouble + 1e-9 >= r.resumeAt;
+    }
+
+    private void Advance(Routine r)
+    {
+        while (r.running && r.frames.Count > 0)
+        {
+            var top = r.frames.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                r.Stop();
+                runtime.ReportException(e);
+                return;
+            }
+            if (!r.running) return;
+            if (!moved)
+            {
+                r.frames.Pop();
+                continue; // resume the parent at once
+            }
+            var y = top.Current;
+            r.resumeAt = 0;
+            r.resumeAfterFrame = -1;
+            switch (y)
+            {
+                case null:
+                    r.resumeAfterFrame = runtime.FrameCount;
+                    return;
+                case WaitForSeconds w:
+                    r.resumeAt = runtime.ClockDouble + w.Seconds;
+                    r.resumeAfterFrame = w.Seconds > 0 ? -1 : runtime.FrameCount;
+                    return;
+                case IEnumerator nested:
+                    r.frames.Push(nested);
+                    continue;
+                case Routine other:
+                    if (other.running) { r.waitingFor = other; return; }
+                    continue;
+                case WaitUntil until:
+                    r.waitUntil = until;
+                    return;
+                default:
+                    r.resumeAfterFrame = runtime.FrameCount;
+                    return;
+            }
+        }
+        r.running = false;
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < routines.Count; i++)
+            if (routines[i].running) routines[w++] = routines[i];
+        if (w < routines.Count) routines.RemoveRange(w, routines.Count - w);
+    }
+}

@@ -1,0 +1,45 @@
+namespace CafeCarry.Engine;
+
+/// <summary>
+/// Scenes registered by name and built from code. Loading replaces the running scene at the end of the
+/// current frame (or at once between frames): its objects are destroyed, the new scene is built whole,
+/// then every new object's creation and enable callbacks run. Static fields survive.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Runtime runtime;
+    private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    internal string? pendingLoad;
+
+    internal SceneManager(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Frame rate the host should aim for; the game sets it, the host reads it.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    public void Register(string name, Action<Scene> build) => builders[name] = build;
+
+    public bool IsRegistered(string name) => builders.ContainsKey(name);
+
+    /// <summary>Raised after a scene has been built and its objects created.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public void Load(string name)
+    {
+        if (!builders.ContainsKey(name)) throw new ArgumentException($"No scene named \"{name}\" is registered.", nameof(name));
+        pendingLoad = name;
+        if (!runtime.InFrame) runtime.ProcessPendingLoad();
+    }
+
+    internal void Build(string name)
+    {
+        var scene = new Scene(runtime, name);
+        runtime.SetActiveScene(scene);
+        scene.building = true;
+        try { builders[name](scene); }
+        finally { scene.building = false; }
+        // Created in tree order: roots in order, parents before children, components in order.
+        var roots = new List<SceneObject>(scene.roots);
+        foreach (var r in roots) runtime.RefreshActivation(r);
+        SceneLoaded?.Invoke(scene);
+    }
+}
