@@ -94,7 +94,10 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
 
     private void Load(string path)
     {
-        string? failure = TryOpenAndRead(path, out bool newerVersion);
+        bool newerVersion = false;
+        // SQLite removes a -wal it cannot use when it closes a file that is not a database: such a file is
+        // moved aside before SQLite ever sees it, so that nothing of it is lost.
+        string? failure = CheckHeader(path) ?? TryOpenAndRead(path, out newerVersion);
         if (failure == null) return;
 
         if (newerVersion)
@@ -115,6 +118,26 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
         Notice(again == null
             ? $"Saved progress could not be read ({failure}); it was moved to {moved} and the game starts with fresh progress."
             : $"Saved progress could not be read ({failure}); it was moved to {moved}. A fresh file could not be made either ({again}), so this session's progress will not be saved.");
+    }
+
+    private static readonly byte[] Header = "SQLite format 3\0"u8.ToArray();
+
+    /// <summary>Null when the file is absent, empty (SQLite makes it a database) or starts with the SQLite header; else the reason.</summary>
+    private static string? CheckHeader(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (f.Length == 0) return null;
+            Span<byte> head = stackalloc byte[16];
+            int read = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            return read == head.Length && head.SequenceEqual(Header) ? null : "the file is not a database";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 
     private void Notice(string line)
@@ -148,7 +171,7 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
             if (version < SchemaVersion) Migrate(conn, (int)version);
 
             string? check = ExecuteScalar(conn, "PRAGMA quick_check") as string;
-            if (!string.Equals(check, "ok", StringComparison.Ordinal)) return "the database file is damaged (" + check + ")";
+            if (!string.Equals(check, "ok", StringComparison.Ordinal)) return "the database file is damaged";
 
             ReadRows(conn);
 
@@ -272,12 +295,12 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
     /// <summary>
     /// Writes the keys changed since the last commit in one transaction. Called by the host once per frame.
     /// After a failure the keys stay dirty and the next attempts wait <see cref="RetryAfterFailedCommitFrames"/> frames.
-    /// Returns true when nothing is left pending.
+    /// Returns true when every change so far is in the file (always false for a store in memory only).
     /// </summary>
     public bool Commit()
     {
-        if (dirty.Count == 0) return true;
         if (connection == null) return false;
+        if (dirty.Count == 0) return true;
         if (retryCountdown > 0)
         {
             retryCountdown--;
