@@ -19,11 +19,11 @@ public sealed class GameFixture : IDisposable
 
     public Runtime Runtime { get; }
     public Scene Scene { get; }
-    public MemoryProgressStore Store { get; }
+    public IProgressStore Store { get; }
     public MemoryAnalytics Analytics { get; }
     public MemoryLog Log { get; }
 
-    public GameFixture(MemoryProgressStore? store = null, int seed = 12345, bool newScene = true)
+    public GameFixture(IProgressStore? store = null, int seed = 12345, bool newScene = true)
     {
         ClearSingletons();
         Store = store ?? new MemoryProgressStore();
