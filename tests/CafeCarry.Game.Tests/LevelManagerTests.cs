@@ -122,7 +122,7 @@ public class LevelManagerTests
         float frozen = m.PlayTime;
         f.Step(120);
         Assert.Equal(frozen, m.PlayTime);
-        Assert.Equal(59.9f + 1f / 60f, f.Store.GetFloat("playtime3"), 3);
+        Assert.Equal(59.9f, f.Store.GetFloat("playtime3")); // never written again once completed
         f.AssertNoErrors();
     }
 
@@ -138,7 +138,7 @@ public class LevelManagerTests
         // Starting from a clock of 0 the first save comes once more than a second has passed.
         Assert.InRange(saves.Count, 4, 5);
         for (int i = 1; i < saves.Count; i++) Assert.True(saves[i] - saves[i - 1] > 1f);
-        Assert.Equal(m.PlayTime, f.Store.GetFloat("playtime0"), 1);
+        Assert.InRange(f.Store.GetFloat("playtime0"), m.PlayTime - 1.05f, m.PlayTime);
         f.AssertNoErrors();
     }
 
