@@ -47,6 +47,8 @@ public sealed class Runtime
 
     public Scene? ActiveScene { get; private set; }
 
+    internal object? mainCameraCache;
+
     private readonly CallbackList updates = new(static c => c.updateSlot, static (c, s) => c.updateSlot = s);
     private readonly CallbackList lateUpdates = new(static c => c.lateSlot, static (c, s) => c.lateSlot = s);
     private readonly CallbackList physicsSteps = new(static c => c.fixedSlot, static (c, s) => c.fixedSlot = s);
@@ -539,6 +541,7 @@ public sealed class Runtime
         pendingStarts.Clear();
         destroyQueue.Clear();
         ActiveScene = null;
+        mainCameraCache = null;
     }
 }
 
