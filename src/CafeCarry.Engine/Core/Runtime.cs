@@ -12,7 +12,7 @@ namespace CafeCarry.Engine;
 /// 1. the frame time is clamped to <see cref="MaxFrameTime"/> and the clock advanced;
 /// 2. pending starts; 0..<see cref="MaxPhysicsStepsPerFrame"/> physics steps of <see cref="FixedStep"/>
 ///    (each: pending starts, physics callbacks, the physics simulation, trigger callbacks);
-/// 3. pending starts; per-frame callbacks;
+/// 3. pending starts; per-frame callbacks; navigation agents move;
 /// 4. routines that are due, then delayed calls that are due;
 /// 5. tweens;
 /// 6. pending starts; late per-frame callbacks;
@@ -46,6 +46,8 @@ public sealed class Runtime
     public InputState Input { get; }
 
     public Scene? ActiveScene { get; private set; }
+
+    internal object? mainCameraCache;
 
     private readonly CallbackList updates = new(static c => c.updateSlot, static (c, s) => c.updateSlot = s);
     private readonly CallbackList lateUpdates = new(static c => c.lateSlot, static (c, s) => c.lateSlot = s);
@@ -121,6 +123,7 @@ public sealed class Runtime
 
         RunPendingStarts();
         RunPass(updates, CallbackKinds.Update);
+        Navigation.Tick(deltaTime);
         Routines.Tick();
         Tweens.Update(deltaTime);
         RunPendingStarts();
@@ -538,6 +541,7 @@ public sealed class Runtime
         pendingStarts.Clear();
         destroyQueue.Clear();
         ActiveScene = null;
+        mainCameraCache = null;
     }
 }
 
