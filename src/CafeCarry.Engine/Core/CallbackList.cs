@@ -64,7 +64,7 @@ internal sealed class CallbackList
         for (int i = 0; i < count; i++)
         {
             var c = items[i];
-            if (c == null) continue;
+            if (c is null) continue;
             if (w != i) { items[w] = c; setSlot(c, w); }
             w++;
         }

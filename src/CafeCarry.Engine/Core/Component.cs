@@ -24,6 +24,7 @@ public abstract class Component : EngineObject
     internal bool started;
     internal bool enableCalled;
     internal bool startQueued;
+    internal bool destroyCalled;
     internal int updateSlot = -1, lateSlot = -1, fixedSlot = -1;
     internal Dictionary<string, Action>? invokeCache;
 
@@ -31,7 +32,8 @@ public abstract class Component : EngineObject
     public Transform Transform => SceneObject.Transform;
     public string Name => owner?.Name ?? "";
 
-    internal override bool IsDestroyedCore() => destroyed || (owner != null && owner.destroyed);
+    // Reference tests (`is null`) throughout the engine: `== null` on an engine object also means "destroyed".
+    internal override bool IsDestroyedCore() => destroyed || (owner is not null && owner.destroyed);
 
     /// <summary>Disabling stops the per-frame calls only; routines and trigger callbacks go on.</summary>
     public bool Enabled
@@ -48,7 +50,7 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>Enabled and on an object that is active in a live scene.</summary>
-    public bool IsActiveAndEnabled => enabled && owner != null && owner.activeInHierarchy && !IsDestroyedCore();
+    public bool IsActiveAndEnabled => enabled && owner is not null && owner.activeInHierarchy && !IsDestroyedCore();
 
     // ---- callbacks -------------------------------------------------------------------------------
 
@@ -75,7 +77,7 @@ public abstract class Component : EngineObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
         owner?.GetComponentsInChildren<T>(includeInactive) ?? new List<T>();
 
-    public bool CompareTag(string tag) => owner != null && owner.CompareTag(tag);
+    public bool CompareTag(string tag) => owner is not null && owner.CompareTag(tag);
 
     // ---- routines and delayed calls ----------------------------------------------------------------
 
@@ -112,7 +114,7 @@ public abstract class Component : EngineObject
     {
         owner = null;
         destroyed = false;
-        created = started = enableCalled = startQueued = false;
+        created = started = enableCalled = startQueued = destroyCalled = false;
         updateSlot = lateSlot = fixedSlot = -1;
         invokeCache = null;
     }

@@ -27,7 +27,8 @@ public abstract class EngineObject
 
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
-    public override bool Equals(object? obj) => ReferenceEquals(this, obj) || (obj is EngineObject o && this == o);
+    /// <summary>Identity, so that lists and dictionaries find this very object even once it is destroyed (== still reads a destroyed object as null).</summary>
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 

@@ -11,8 +11,9 @@ public sealed class RoutineScheduler
 
     private struct DelayedCall
     {
-        public Component Owner;
-        public Action Action;
+        public Component? Owner;       // null for a delayed destroy
+        public Action? Action;
+        public EngineObject? DestroyTarget;
         public double Due;
         public long Order;
     }
@@ -31,7 +32,7 @@ public sealed class RoutineScheduler
         var r = new Routine { owner = owner };
         r.frames.Push(body);
         // A routine of an inactive object is not started at all.
-        if (owner.IsDestroyedCore() || owner.owner == null || (owner.owner.IsLive && !owner.owner.activeInHierarchy))
+        if (owner.IsDestroyedCore() || owner.owner is null || (owner.owner.IsLive && !owner.owner.activeInHierarchy))
         {
             r.running = false;
             return r;
@@ -52,7 +53,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < routines.Count; i++)
         {
             var o = routines[i].owner;
-            if (o != null && o.owner == obj) routines[i].Stop();
+            if (o is not null && ReferenceEquals(o.owner, obj)) routines[i].Stop();
         }
     }
 
@@ -60,6 +61,12 @@ public sealed class RoutineScheduler
     {
         if (owner.IsDestroyedCore()) return;
         delays.Add(new DelayedCall { Owner = owner, Action = action, Due = runtime.ClockDouble + Math.Max(0f, delay), Order = delayOrder++ });
+    }
+
+    /// <summary>Destroys <paramref name="target"/> after <paramref name="delay"/> seconds; owned by no component, so nothing but the target's own end cancels it.</summary>
+    internal void DestroyAfter(EngineObject target, float delay)
+    {
+        delays.Add(new DelayedCall { DestroyTarget = target, Due = runtime.ClockDouble + Math.Max(0f, delay), Order = delayOrder++ });
     }
 
     internal void CancelDelays(Component owner)
@@ -79,11 +86,11 @@ public sealed class RoutineScheduler
     internal void PurgeDestroyed()
     {
         for (int i = delays.Count - 1; i >= 0; i--)
-            if (delays[i].Owner.IsDestroyedCore()) delays.RemoveAt(i);
+            if (IsGone(delays[i])) delays.RemoveAt(i);
         for (int i = 0; i < routines.Count; i++)
         {
             var o = routines[i].owner;
-            if (o == null || o.IsDestroyedCore()) routines[i].Stop();
+            if (o is null || o.IsDestroyedCore()) routines[i].Stop();
         }
         Compact();
     }
@@ -102,7 +109,10 @@ public sealed class RoutineScheduler
         for (int i = 0; i < snapshot.Count; i++)
         {
             var r = snapshot[i];
-            if (!r.running || !IsReady(r)) continue;
+            if (!r.running) continue;
+            // A component destroyed earlier in the frame is gone at once: its routines do not step again.
+            if (r.owner is null || r.owner.IsDestroyedCore()) { r.Stop(); continue; }
+            if (!IsReady(r)) continue;
             Advance(r);
         }
         Compact();
@@ -128,11 +138,15 @@ public sealed class RoutineScheduler
         for (int i = 0; i < dueNow.Count; i++)
         {
             var d = dueNow[i];
-            if (d.Owner.IsDestroyedCore()) continue;
-            runtime.Guard(d.Action);
+            if (IsGone(d)) continue;
+            if (d.DestroyTarget is not null) EngineObject.Destroy(d.DestroyTarget);
+            else runtime.Guard(d.Action!);
         }
         dueNow.Clear();
     }
+
+    private static bool IsGone(in DelayedCall d) =>
+        d.DestroyTarget is not null ? d.DestroyTarget.IsDestroyedCore() : d.Owner is null || d.Owner.IsDestroyedCore();
 
     private bool IsReady(Routine r)
     {

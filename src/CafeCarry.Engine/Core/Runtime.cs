@@ -57,7 +57,7 @@ public sealed class Runtime
     private List<Component> startsRunning = new(64);
     private readonly List<EngineObject> destroyQueue = new(32);
     private readonly List<EngineObject> destroyRunning = new(32);
-    private readonly List<SceneObject> changedScratch = new(64);
+    private readonly List<List<SceneObject>> changedLists = new() { new List<SceneObject>(64) };
     private int activationDepth;
     private int suppressActivation;
 
@@ -248,8 +248,10 @@ public sealed class Runtime
     {
         if (suppressActivation > 0 || (obj.scene != null && obj.scene.building)) return;
         var p = obj.Transform.parent;
-        bool parentActive = p == null || p.SceneObject.activeInHierarchyCached;
-        List<SceneObject> changed = activationDepth == 0 ? changedScratch : new List<SceneObject>();
+        bool parentActive = p is null || p.SceneObject.activeInHierarchyCached;
+        // Callbacks may activate other objects: one scratch list per nesting depth.
+        while (changedLists.Count <= activationDepth) changedLists.Add(new List<SceneObject>(16));
+        var changed = changedLists[activationDepth];
         changed.Clear();
         Collect(obj, parentActive, changed);
         if (changed.Count == 0) return;
@@ -279,7 +281,7 @@ public sealed class Runtime
         finally
         {
             activationDepth--;
-            if (activationDepth == 0) changedScratch.Clear();
+            changed.Clear();
         }
     }
 
@@ -359,7 +361,7 @@ public sealed class Runtime
         suppressActivation++;
         try
         {
-            if (parent != null && !parent.SceneObject.destroyed)
+            if (parent is not null && !parent.SceneObject.destroyed)
             {
                 copy.Transform.SetParent(parent, false);
                 if (parent.SceneObject.scene == null)
@@ -407,18 +409,7 @@ public sealed class Runtime
         if (!InFrame) ProcessDestroys();
     }
 
-    internal void DestroyLater(EngineObject target, float delay)
-    {
-        var owner = target switch { Component c => c, SceneObject o => (Component?)o.components.FirstOrDefault(), _ => null };
-        if (owner == null)
-        {
-            // Needs an owner for the delayed call; a bare object gets a tiny helper component.
-            owner = ((SceneObject)target).AddComponent<DestroyHelper>();
-        }
-        Routines.Delay(owner, () => EngineObject.Destroy(target), delay);
-    }
-
-    private sealed class DestroyHelper : Component { }
+    internal void DestroyLater(EngineObject target, float delay) => Routines.DestroyAfter(target, delay);
 
     private static void MarkDestroyed(SceneObject o)
     {
@@ -471,17 +462,23 @@ public sealed class Runtime
         {
             var c = comps[i];
             c.destroyed = true;
-            if (!c.created) continue;
-            try { c.OnDestroyed(); } catch (Exception e) { ReportException(e); }
+            CallDestroyed(c);
         }
         var ch = o.Transform.children;
         for (int i = 0; i < ch.Count; i++) DestroyCallbacks(ch[i].SceneObject);
     }
 
+    private void CallDestroyed(Component c)
+    {
+        if (!c.created || c.destroyCalled) return;
+        c.destroyCalled = true;
+        try { c.OnDestroyed(); } catch (Exception e) { ReportException(e); }
+    }
+
     private static void Detach(SceneObject root)
     {
         var p = root.Transform.parent;
-        if (p != null) { p.children.Remove(root.Transform); root.Transform.parent = null; }
+        if (p is not null) { p.children.Remove(root.Transform); root.Transform.parent = null; }
         else root.scene?.roots.Remove(root);
         ClearScene(root);
     }
@@ -496,9 +493,9 @@ public sealed class Runtime
     private void TearDownComponent(Component c)
     {
         var o = c.owner;
-        if (o == null) return;
+        if (o is null) return;
         DeactivateComponent(c);
-        if (c.created) { try { c.OnDestroyed(); } catch (Exception e) { ReportException(e); } }
+        CallDestroyed(c);
         o.components.Remove(c);
     }
 

@@ -61,7 +61,7 @@ public sealed class SceneObject : EngineObject
 
     internal Component AddComponent(Component c)
     {
-        if (c.owner != null) throw new InvalidOperationException("The component already belongs to an object.");
+        if (c.owner is not null) throw new InvalidOperationException("The component already belongs to an object.");
         c.owner = this;
         components.Add(c);
         if (scene != null && activeInHierarchy) scene.Runtime.ActivateComponent(c);
@@ -118,7 +118,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>First T on this object or an ancestor (the object itself first).</summary>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
-        for (var t = Transform; t != null; t = t.Parent)
+        for (var t = Transform; t is not null; t = t.Parent)
         {
             var o = t.SceneObject;
             if (!includeInactive && !o.activeInHierarchy && o.IsLive) continue;

@@ -34,7 +34,7 @@ public sealed class Transform : EngineObject
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
-    public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
+    public Transform Root { get { var t = this; while (t.parent is not null) t = t.parent; return t; } }
 
     /// <summary>Direct child by name, or null.</summary>
     public Transform? Find(string name)
@@ -59,16 +59,16 @@ public sealed class Transform : EngineObject
 
     public bool IsChildOf(Transform other)
     {
-        for (var t = this; t != null; t = t.parent) if (t == other) return true;
+        for (var t = this; t is not null; t = t.parent) if (ReferenceEquals(t, other)) return true;
         return false;
     }
 
-    public int GetSiblingIndex() => parent != null ? parent.children.IndexOf(this) :
+    public int GetSiblingIndex() => parent is not null ? parent.children.IndexOf(this) :
         SceneObject.scene?.roots.IndexOf(SceneObject) ?? 0;
 
     public void SetSiblingIndex(int index)
     {
-        if (parent == null) return;
+        if (parent is null) return;
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
     }
@@ -114,13 +114,13 @@ public sealed class Transform : EngineObject
     public Vector3 Position
     {
         get { EnsureWorld(); return worldPosition; }
-        set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
+        set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
         get { EnsureWorld(); return worldRotation; }
-        set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
+        set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
     public Vector3 EulerAngles
@@ -207,25 +207,25 @@ public sealed class Transform : EngineObject
     /// </summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
-        if (newParent == parent || SceneObject.destroyed) return;
-        if (newParent != null && newParent.IsChildOf(this))
+        if (ReferenceEquals(newParent, parent) || SceneObject.destroyed) return;
+        if (newParent is not null && newParent.IsChildOf(this))
             throw new InvalidOperationException("A transform cannot become a child of its own descendant.");
 
         Vector3 wp = default, ws = default; Quaternion wr = default;
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
 
         var oldScene = SceneObject.scene;
-        if (parent != null) parent.children.Remove(this);
+        if (parent is not null) parent.children.Remove(this);
         else oldScene?.roots.Remove(SceneObject);
 
         parent = newParent;
         var newScene = newParent?.SceneObject.scene ?? oldScene;
-        if (newParent != null) newParent.children.Add(this);
+        if (newParent is not null) newParent.children.Add(this);
         else newScene?.roots.Add(SceneObject);
 
         if (worldPositionStays)
         {
-            if (newParent == null) { localPosition = wp; localRotation = wr; localScale = ws; }
+            if (newParent is null) { localPosition = wp; localRotation = wr; localScale = ws; }
             else
             {
                 localPosition = newParent.InverseTransformPoint(wp);
@@ -264,7 +264,7 @@ public sealed class Transform : EngineObject
     private void EnsureWorld()
     {
         if (!worldDirty) return;
-        if (parent == null)
+        if (parent is null)
         {
             worldPosition = localPosition;
             worldRotation = localRotation;
