@@ -14,6 +14,7 @@ public sealed class Routine
     internal double resumeAt;
     internal int resumeAfterFrame;
     internal Routine? waitingFor;
+    internal Routine? waiter; // the routine that yielded this one, resumed the moment this one ends
     internal WaitUntil? waitUntil;
     internal bool running = true;
 
@@ -25,6 +26,7 @@ public sealed class Routine
         running = false;
         frames.Clear();
         waitingFor = null;
+        waiter = null;
         waitUntil = null;
     }
 }

@@ -204,7 +204,7 @@ public sealed class RoutineScheduler
                     r.frames.Push(nested);
                     continue;
                 case Routine other:
-                    if (other.running) { r.waitingFor = other; return; }
+                    if (other.running && other != r) { r.waitingFor = other; other.waiter = r; return; }
                     continue;
                 case WaitUntil until:
                     r.waitUntil = until;
@@ -215,6 +215,13 @@ public sealed class RoutineScheduler
             }
         }
         r.running = false;
+        var waiter = r.waiter;
+        r.waiter = null;
+        if (waiter != null && waiter.running && waiter.waitingFor == r)
+        {
+            waiter.waitingFor = null;
+            Advance(waiter);
+        }
     }
 
     private void Compact()
