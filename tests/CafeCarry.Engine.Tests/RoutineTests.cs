@@ -1,0 +1,137 @@
+using System.Collections;
+
+namespace CafeCarry.Engine.Tests;
+
+public class RoutineTests
+{
+    private sealed class Host : Component
+    {
+        public readonly Journal Log = new();
+
+        public IEnumerator Frames(string id, int n)
+        {
+            for (int i = 0; i < n; i++) { Log.Add($"{id}{i}@{Time.FrameCount}"); yield return null; }
+            Log.Add($"{id}end@{Time.FrameCount}");
+        }
+
+        public IEnumerator Seconds(float s)
+        {
+            Log.Add($"wait@{Time.Clock:0.00}");
+            yield return new WaitForSeconds(s);
+            Log.Add($"woke@{Time.Clock:0.00}");
+        }
+
+        public IEnumerator Outer()
+        {
+            Log.Add("outer-start");
+            yield return Frames("in", 2);
+            Log.Add($"outer-after-nested@{Time.FrameCount}");
+            var other = StartRoutine(Frames("o", 1));
+            yield return other;
+            Log.Add($"outer-after-routine@{Time.FrameCount}");
+            bool flag = false;
+            Invoke(() => flag = true, 0.05f);
+            yield return new WaitUntil(() => flag);
+            Log.Add($"outer-end@{Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void YieldNullWaitsOneFrameAndTheFirstStepRunsAtOnce()
+    {
+        var w = new TestWorld();
+        var h = w.Add<Host>();
+        var r = h.StartRoutine(h.Frames("a", 2));
+        Assert.Equal(new[] { "a0@0" }, h.Log);
+        w.Run(3);
+        Assert.Equal(new[] { "a0@0", "a1@1", "aend@2" }, h.Log);
+        Assert.False(r.IsRunning);
+        w.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.1f, "woke@0.50")]
+    [InlineData(0.25f, 0.1f, "woke@0.30")]
+    [InlineData(0f, 0.1f, "woke@0.10")] // zero seconds still waits for the next frame
+    public void WaitForSecondsWakesOnTheFirstFrameAtOrPastItsTime(float seconds, float frame, string expected)
+    {
+        var w = new TestWorld();
+        var h = w.Add<Host>();
+        h.StartRoutine(h.Seconds(seconds));
+        w.Run(8, frame);
+        Assert.Equal(new[] { "wait@0.00", expected }, h.Log);
+        w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void NestedIteratorsRoutinesAndConditionsAreWaitedFor()
+    {
+        var w = new TestWorld();
+        var h = w.Add<Host>();
+        h.StartRoutine(h.Outer());
+        w.Run(10, 0.02f);
+        Assert.Equal(new[]
+        {
+            "outer-start", "in0@0", "in1@1", "inend@2", "outer-after-nested@2", "o0@2", "oend@3",
+            "outer-after-routine@3", "outer-end@7",
+        }, h.Log);
+        w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void StopOneStopsOnlyItAndStopAllStopsEveryRoutineOfTheComponent()
+    {
+        var w = new TestWorld();
+        var h = w.Add<Host>("h");
+        var other = w.Add<Host>("other");
+        var a = h.StartRoutine(h.Frames("a", 100));
+        var b = h.StartRoutine(h.Frames("b", 100));
+        var c = other.StartRoutine(other.Frames("c", 100));
+        w.Step();
+        h.StopRoutine(a);
+        w.Step();
+        Assert.False(a.IsRunning);
+        Assert.True(b.IsRunning);
+        Assert.Contains("b1@1", h.Log);
+        Assert.DoesNotContain("a2@2", h.Log);
+        h.StopAllRoutines();
+        w.Step();
+        Assert.False(b.IsRunning);
+        Assert.True(c.IsRunning);
+        Assert.Equal(1, w.Runtime.Routines.RunningCount);
+        w.AssertNoErrors();
+    }
+
+    private sealed class Thrower : Component
+    {
+        public IEnumerator Fail() { yield return null; throw new InvalidOperationException("boom"); }
+    }
+
+    [Fact]
+    public void ARoutineThatThrowsStopsAndIsRecorded()
+    {
+        var w = new TestWorld();
+        var t = w.Add<Thrower>();
+        var r = t.StartRoutine(t.Fail());
+        w.Run(2);
+        Assert.False(r.IsRunning);
+        Assert.IsType<InvalidOperationException>(Assert.Single(w.Runtime.CallbackErrors));
+    }
+
+    [Fact]
+    public void DelayedCallsAreIndependentAndRunInDueOrder()
+    {
+        var w = new TestWorld();
+        var h = w.Add<Host>();
+        h.Invoke(() => h.Log.Add("late"), 0.3f);
+        h.Invoke(() => h.Log.Add("early"), 0.1f);
+        h.Invoke(() => h.Log.Add("early2"), 0.1f);
+        h.Invoke(() => h.Log.Add("now"), 0f);
+        Assert.Empty(h.Log);
+        w.Step(0.05f);
+        Assert.Equal(new[] { "now" }, h.Log);
+        w.Run(6, 0.05f);
+        Assert.Equal(new[] { "now", "early", "early2", "late" }, h.Log);
+        w.AssertNoErrors();
+    }
+}
