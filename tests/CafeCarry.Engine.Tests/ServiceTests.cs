@@ -94,8 +94,9 @@ public class ServiceTests
         DevLog.Log("move player {0} {1:0.0}", 3, 2.5f);
         DevLog.Log("Go to cooker");
         DevLog.Log("{braces} kept without args");
+        DevLog.Log("bad {0} {1", 1, 2); // a malformed format still logs and never throws
         var log = (MemoryLog)rt.Services.Log;
-        Assert.Equal(new[] { "move player 3 2.5", "Go to cooker", "{braces} kept without args" }, log.Lines);
+        Assert.Equal(new[] { "move player 3 2.5", "Go to cooker", "{braces} kept without args", "bad {0} {1 [1, 2]" }, log.Lines);
 
         var analytics = (MemoryAnalytics)rt.Services.Analytics;
         analytics.Initialize();

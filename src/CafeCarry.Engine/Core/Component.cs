@@ -25,6 +25,9 @@ public abstract class Component : EngineObject
     internal bool enableCalled;
     internal bool startQueued;
     internal bool destroyCalled;
+    internal CallbackKinds kinds = (CallbackKinds)(-1); // looked up once per instance
+
+    internal CallbackKinds Kinds => kinds == (CallbackKinds)(-1) ? kinds = CallbackTable.Of(GetType()) : kinds;
     internal int updateSlot = -1, lateSlot = -1, fixedSlot = -1;
     internal Dictionary<string, Action>? invokeCache;
 

@@ -211,7 +211,7 @@ public sealed class Runtime
         {
             var c = comps[i];
             if (c.destroyed || !c.created) continue;
-            var kinds = CallbackTable.Of(c.GetType());
+            var kinds = c.Kinds;
             try
             {
                 switch (phase)
@@ -311,7 +311,7 @@ public sealed class Runtime
         c.enableCalled = true;
         try { c.OnEnable(); } catch (Exception e) { ReportException(e); }
         if (!c.enableCalled || c.destroyed) return; // disabled or deactivated from inside its own enable
-        var kinds = CallbackTable.Of(c.GetType());
+        var kinds = c.Kinds;
         if ((kinds & CallbackKinds.Update) != 0) updates.Add(c);
         if ((kinds & CallbackKinds.LateUpdate) != 0) lateUpdates.Add(c);
         if ((kinds & CallbackKinds.PhysicsStep) != 0) physicsSteps.Add(c);

@@ -9,8 +9,19 @@ public static class DevLog
 
     public static void Log(string message) => Sink?.Write(LogLevel.Info, message);
 
-    public static void Log(string format, params object?[] args) =>
-        Sink?.Write(LogLevel.Info, args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args));
+    public static void Log(string format, params object?[] args)
+    {
+        var sink = Sink;
+        if (sink == null) return;
+        sink.Write(LogLevel.Info, args == null || args.Length == 0 ? format : Format(format, args));
+    }
+
+    // A bad format string is a developer's slip: the line still goes out, it never throws into the game.
+    private static string Format(string format, object?[] args)
+    {
+        try { return string.Format(CultureInfo.InvariantCulture, format, args); }
+        catch (FormatException) { return format + " [" + string.Join(", ", args) + "]"; }
+    }
 
     public static void Warn(string message) => Sink?.Write(LogLevel.Warning, message);
 

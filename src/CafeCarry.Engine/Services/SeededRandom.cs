@@ -46,6 +46,8 @@ public sealed class SeededRandom : IRandomSource
     public float Range(float min, float max)
     {
         float u = (NextUInt() >> 8) / 16777215f; // 24 bits, 1.0 included
-        return min + (max - min) * u;
+        float v = min + (max - min) * u;
+        // Rounding of min + (max - min) can land one step outside the range.
+        return min <= max ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
     }
 }
