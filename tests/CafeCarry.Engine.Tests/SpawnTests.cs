@@ -19,6 +19,9 @@ public class SpawnTests
         public List<Wired> Group = new();
         public List<SceneObject> Mixed = new();
         public Dictionary<string, SceneObject> ByName = new();
+        public Queue<SceneObject> Waiting = new();
+        public Stack<int> Pile = new();
+        public HashSet<Transform> Seen = new();
         public Slot[] Slots = Array.Empty<Slot>();
         public Slot Single = new();
         public Action? OnPing;
@@ -58,6 +61,11 @@ public class SpawnTests
             c.Mixed.Add(outside);
             c.ByName["kid"] = child;
             c.ByName["out"] = outside;
+            c.Waiting.Enqueue(child);
+            c.Waiting.Enqueue(outside);
+            c.Pile.Push(1);
+            c.Pile.Push(2);
+            c.Seen.Add(child.Transform);
             c.Slots = new[] { new Slot { Anchor = child.Transform, Index = 3 } };
             c.Single.Anchor = template.Transform;
             c.OnPing = childWired.Ping;
@@ -89,6 +97,11 @@ public class SpawnTests
         Assert.Equal(new[] { kid, outside }, root.Mixed);
         Assert.Same(kid, root.ByName["kid"]);
         Assert.Same(outside, root.ByName["out"]);
+        Assert.NotSame(original.Waiting, root.Waiting);
+        Assert.Equal(new[] { kid, outside }, root.Waiting);
+        Assert.Equal(new[] { 2, 1 }, root.Pile);
+        Assert.NotSame(original.Pile, root.Pile);
+        Assert.Same(kid.Transform, Assert.Single(root.Seen));
         Assert.NotSame(original.Slots[0], root.Slots[0]);
         Assert.Same(kid.Transform, root.Slots[0].Anchor);
         Assert.Equal(3, root.Slots[0].Index);

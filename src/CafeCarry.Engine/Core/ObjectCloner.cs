@@ -7,7 +7,8 @@ namespace CafeCarry.Engine;
 /// <summary>
 /// Copies an object tree with its components and their field values. References that point into the
 /// copied tree (objects, transforms, components, delegates bound to them) are redirected to the copy;
-/// references outside it are kept. Collections and [Serializable] plain classes are copied deeply;
+/// references outside it are kept. Arrays, lists, dictionaries, sets, queues, stacks and [Serializable]
+/// plain classes are copied deeply;
 /// other reference types (meshes, materials, definitions) are shared.
 /// </summary>
 internal static class ObjectCloner
@@ -141,6 +142,24 @@ internal static class ObjectCloner
                 var copy = (IDictionary)Activator.CreateInstance(type, comparer)!;
                 map[value] = copy;
                 foreach (DictionaryEntry e in src) copy[Translate(e.Key, map)!] = Translate(e.Value, map);
+                return copy;
+            }
+            if (def == typeof(Queue<>))
+            {
+                var copy = Activator.CreateInstance(type)!;
+                map[value] = copy;
+                var enqueue = type.GetMethod("Enqueue")!;
+                foreach (var item in (IEnumerable)value) enqueue.Invoke(copy, new[] { Translate(item, map) });
+                return copy;
+            }
+            if (def == typeof(Stack<>))
+            {
+                var copy = Activator.CreateInstance(type)!;
+                map[value] = copy;
+                var items = new List<object?>();
+                foreach (var item in (IEnumerable)value) items.Add(Translate(item, map)); // top first
+                var push = type.GetMethod("Push")!;
+                for (int i = items.Count - 1; i >= 0; i--) push.Invoke(copy, new[] { items[i] });
                 return copy;
             }
             if (def == typeof(HashSet<>))
