@@ -318,4 +318,53 @@ public class TweenTests
         Assert.Equal(0f, keep.Transform.Position.X);
         w.AssertNoErrors();
     }
+
+    [Theory]
+    [InlineData(6, 1.5f)]   // 1.5 s: second step, half way
+    [InlineData(10, 1.5f)]  // 2.5 s: on the way back, half way through the second step
+    [InlineData(14, 0.5f)]  // 3.5 s: back in the first step
+    [InlineData(20, 0f)]    // over: back at the start
+    public void YoyoSequencePlaysItsStepsBackwards(int quarterSeconds, float expectedX)
+    {
+        var w = new TestWorld();
+        var o = w.Create();
+        int done = 0;
+        Tweens.Sequence()
+            .Append(Tweens.MoveX(o.Transform, 1f, 1f).SetEase(Ease.Linear))
+            .Append(Tweens.MoveX(o.Transform, 2f, 1f).SetEase(Ease.Linear))
+            .SetLoops(2, LoopType.Yoyo).OnComplete(() => done++);
+        w.Run(quarterSeconds, 0.25f);
+        VectorAssert.Near(expectedX, o.Transform.Position.X, 1e-3f);
+        Assert.Equal(quarterSeconds >= 16 ? 1 : 0, done);
+        w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void NestedSequencesAndInsertedStepsKeepTheirPlace()
+    {
+        var w = new TestWorld();
+        var a = w.Create("a");
+        var b = w.Create("b");
+        var inner = Tweens.Sequence()
+            .Append(Tweens.MoveY(a.Transform, 1f, 0.5f).SetEase(Ease.Linear))
+            .Append(Tweens.MoveY(a.Transform, 0f, 0.5f).SetEase(Ease.Linear));
+        var outer = Tweens.Sequence()
+            .AppendInterval(0.5f)
+            .Append(inner)
+            .Insert(0f, Tweens.MoveZ(b.Transform, 2f, 2f).SetEase(Ease.Linear))
+            .Join(Tweens.MoveX(a.Transform, 1f, 0.5f).SetDelay(0.25f).SetEase(Ease.Linear));
+        Assert.Equal(1, w.Runtime.Tweens.ActiveCount);
+        w.Run(3, 0.25f); // 0.75 s
+        VectorAssert.Near(new Vector3(0, 0.5f, 0), a.Transform.Position);
+        VectorAssert.Near(0.75f, b.Transform.Position.Z);
+        w.Run(2, 0.25f); // 1.25 s
+        VectorAssert.Near(new Vector3(1, 0.5f, 0), a.Transform.Position);
+        w.Run(3, 0.25f); // 2 s
+        Assert.False(outer.IsActive);
+        Assert.True(outer.IsComplete && inner.IsComplete);
+        Assert.Equal(2f, b.Transform.Position.Z);
+        Assert.Equal(2f, outer.Duration, 4);
+        Assert.Throws<InvalidOperationException>(() => outer.Append(inner));
+        w.AssertNoErrors();
+    }
 }

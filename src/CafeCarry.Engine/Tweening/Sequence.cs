@@ -114,6 +114,7 @@ public sealed class Sequence : Tween
         }
     }
 
+    /// <summary>Later steps first, so the step that holds <paramref name="t"/> writes last.</summary>
     private void DriveBackward(double t)
     {
         for (int i = steps.Count - 1; i >= 0; i--)
@@ -121,7 +122,8 @@ public sealed class Sequence : Tween
             var s = steps[i];
             if (!s.started || s.killed) continue;
             double local = t - s.seqStart, len = s.StepLength;
-            s.RenderLocal(local < 0 ? 0 : local > len ? len : local);
+            if (local >= len) continue; // wholly before t: still at its end from the forward round
+            s.RenderLocal(local < 0 ? 0 : local);
         }
     }
 
