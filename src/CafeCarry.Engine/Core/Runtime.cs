@@ -12,7 +12,7 @@ namespace CafeCarry.Engine;
 /// 1. the frame time is clamped to <see cref="MaxFrameTime"/> and the clock advanced;
 /// 2. pending starts; 0..<see cref="MaxPhysicsStepsPerFrame"/> physics steps of <see cref="FixedStep"/>
 ///    (each: pending starts, physics callbacks, the physics simulation, trigger callbacks);
-/// 3. pending starts; per-frame callbacks;
+/// 3. pending starts; per-frame callbacks; navigation agents move;
 /// 4. routines that are due, then delayed calls that are due;
 /// 5. tweens;
 /// 6. pending starts; late per-frame callbacks;
@@ -123,6 +123,7 @@ public sealed class Runtime
 
         RunPendingStarts();
         RunPass(updates, CallbackKinds.Update);
+        Navigation.Tick(deltaTime);
         Routines.Tick();
         Tweens.Update(deltaTime);
         RunPendingStarts();

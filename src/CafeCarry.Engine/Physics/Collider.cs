@@ -2,11 +2,75 @@ using System.Numerics;
 
 namespace CafeCarry.Engine;
 
-/// <summary>Base of the collision shapes. A trigger collider reports overlaps instead of blocking.</summary>
+/// <summary>
+/// Base of the collision shapes. A trigger collider reports overlaps instead of blocking.
+/// A collider takes part in physics and triggers while it is enabled on an active object: it
+/// registers with the physics world in its enable callback and leaves it in its disable callback.
+/// Its body is the nearest <see cref="PhysicsBody"/> on its object or an ancestor; without one it is static.
+/// </summary>
 public abstract class Collider : Component
 {
     public bool IsTrigger;
 
     /// <summary>Shape centre in the object's local space.</summary>
     public Vector3 Center;
+
+    /// <summary>Static non-trigger colliders block the walkable floor unless this is off (carried items, decorations).</summary>
+    public bool BlocksNavigation = true;
+
+    // Physics world bookkeeping; reset on every copy.
+    internal PhysicsWorld? world;
+    internal int id;
+    internal int registryIndex = -1;
+    internal PhysicsBody? attachedBody;
+    internal Jitter2.Dynamics.RigidBody? staticBody;
+    internal int staticSignature;
+
+    // World-space shape, refreshed by UpdateWorldShape.
+    internal Vector3 worldCenter;
+    internal Quaternion worldRotation = Quaternion.Identity;
+    internal Vector3 halfExtents;
+    internal float worldRadius;
+    internal Vector3 aabbMin, aabbMax;
+    internal int shapeSignature;
+
+    /// <summary>The body this collider moves with, or null for a static collider.</summary>
+    public PhysicsBody? AttachedBody => attachedBody;
+
+    /// <summary>The shape's centre in world space (the centre offset scaled and rotated with the object).</summary>
+    public Vector3 WorldCenter { get { UpdateWorldShape(); return worldCenter; } }
+
+    /// <summary>World-space axis-aligned bounds of the shape.</summary>
+    public void GetBounds(out Vector3 min, out Vector3 max)
+    {
+        UpdateWorldShape();
+        min = aabbMin; max = aabbMax;
+    }
+
+    internal abstract bool IsSphere { get; }
+
+    internal bool IsRegistered => registryIndex >= 0;
+
+    protected internal sealed override void OnEnable() => SceneObject.scene?.Runtime.Physics.Register(this);
+
+    protected internal sealed override void OnDisable() => world?.Unregister(this);
+
+    protected internal override void OnCloned()
+    {
+        world = null;
+        id = 0;
+        registryIndex = -1;
+        attachedBody = null;
+        staticBody = null;
+        staticSignature = 0;
+        shapeSignature = 0;
+    }
+
+    /// <summary>Recomputes the world-space centre, orientation, extents and bounds from the transform.</summary>
+    internal abstract void UpdateWorldShape();
+
+    /// <summary>A solver shape in the body's local frame (scaled, offset by the centre).</summary>
+    internal abstract Jitter2.Collision.Shapes.RigidBodyShape CreateShape();
+
+    internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 }

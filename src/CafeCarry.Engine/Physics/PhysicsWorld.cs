@@ -1,13 +1,603 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
 namespace CafeCarry.Engine;
 
-/// <summary>Rigid bodies, colliders and trigger overlaps, stepped by the runtime once per physics step.</summary>
+/// <summary>
+/// Rigid bodies, colliders and trigger overlaps, stepped by the runtime once per physics step
+/// (after the physics-step callbacks). A step: sync the solver from the scene (static shapes,
+/// kinematic poses, teleported bodies), simulate dynamic bodies with the solver, write their poses
+/// back, then compute trigger overlaps with our own shape tests and deliver enter / stay / exit.
+///
+/// Triggers use plain overlap tests instead of the solver's contacts because the solver lets resting
+/// bodies sleep, which would read as false exits. A pair counts when one collider is a trigger, the two
+/// belong to different bodies and at least one of them has a body (kinematic counts). A collider that is
+/// disabled, destroyed or deactivated leaves its pairs silently (no exit); enabling it again while it
+/// overlaps gives a new enter.
+/// </summary>
 public sealed class PhysicsWorld
 {
     private readonly Runtime runtime;
+    private World? solver;
+
+    private readonly List<Collider> colliders = new(256);
+    private readonly List<PhysicsBody> bodies = new(64);
+    private Collider[] sweepOrder = new Collider[256];
+    private int sweepCount;
+    private bool attachmentsDirty;
+    private int nextColliderId = 1;
+    private int stepStamp;
+
+    private struct Pair
+    {
+        public Collider A, B;
+        public int Stamp;
+    }
+
+    private struct TriggerEvent
+    {
+        public TriggerPhase Phase;
+        public Collider A, B;
+    }
+
+    private readonly List<Pair> pairs = new(128);
+    private readonly Dictionary<long, int> pairIndex = new(256);
+    private readonly List<TriggerEvent> events = new(256);
+    private readonly List<Jitter2.Collision.Shapes.RigidBodyShape> shapeScratch = new(8);
+
+    /// <summary>Gravity in units per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Bumped whenever a collider that can block the walkable floor joins or leaves.</summary>
+    public int StaticVersion { get; private set; }
 
     internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;
 
-    internal void Step(float dt) { }
+    public int ColliderCount => colliders.Count;
+    public int BodyCount => bodies.Count;
+    internal List<Collider> Colliders => colliders;
 
-    internal void Clear() { }
+    private World Solver
+    {
+        get
+        {
+            if (solver != null) return solver;
+            solver = new World { SubstepCount = 2 };
+            return solver;
+        }
+    }
+
+    // ---- registration ----------------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.IsRegistered) return;
+        c.world = this;
+        c.id = nextColliderId++;
+        c.registryIndex = colliders.Count;
+        colliders.Add(c);
+        if (sweepCount == sweepOrder.Length) Array.Resize(ref sweepOrder, sweepCount * 2);
+        sweepOrder[sweepCount++] = c;
+        c.attachedBody = FindBody(c);
+        c.attachedBody?.colliders.Add(c);
+        c.UpdateWorldShape();
+        if (!c.IsTrigger) StaticVersion++;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.IsRegistered || c.world != this) return;
+        int i = c.registryIndex;
+        int last = colliders.Count - 1;
+        colliders[i] = colliders[last];
+        colliders[i].registryIndex = i;
+        colliders.RemoveAt(last);
+        c.registryIndex = -1;
+        int k = Array.IndexOf(sweepOrder, c, 0, sweepCount);
+        if (k >= 0)
+        {
+            Array.Copy(sweepOrder, k + 1, sweepOrder, k, sweepCount - k - 1);
+            sweepOrder[--sweepCount] = null!;
+        }
+        c.attachedBody?.colliders.Remove(c);
+        c.attachedBody = null;
+        RemoveStatic(c);
+        DropPairsOf(c);
+        if (!c.IsTrigger) StaticVersion++;
+    }
+
+    internal void Register(PhysicsBody b)
+    {
+        if (b.registryIndex >= 0) return;
+        b.world = this;
+        b.registryIndex = bodies.Count;
+        bodies.Add(b);
+        var rb = Solver.CreateRigidBody();
+        rb.Tag = b;
+        var t = b.Transform;
+        rb.Position = PhysicsBody.ToJitter(t.Position);
+        rb.Orientation = PhysicsBody.ToJitter(t.Rotation);
+        rb.Velocity = PhysicsBody.ToJitter(b.storedVelocity);
+        rb.AngularVelocity = PhysicsBody.ToJitter(b.storedAngularVelocity);
+        b.body = rb;
+        b.shapeSignature = int.MinValue;
+        b.writtenVersion = t.Version;
+        b.lastPosition = t.Position;
+        attachmentsDirty = true;
+        StaticVersion++;
+    }
+
+    internal void Unregister(PhysicsBody b)
+    {
+        if (b.registryIndex < 0 || b.world != this) return;
+        if (b.body != null)
+        {
+            b.storedVelocity = PhysicsBody.ToNumerics(b.body.Velocity);
+            b.storedAngularVelocity = PhysicsBody.ToNumerics(b.body.AngularVelocity);
+            solver?.Remove(b.body);
+            b.body = null;
+        }
+        int i = b.registryIndex, last = bodies.Count - 1;
+        bodies[i] = bodies[last];
+        bodies[i].registryIndex = i;
+        bodies.RemoveAt(last);
+        b.registryIndex = -1;
+        for (int k = 0; k < b.colliders.Count; k++) b.colliders[k].attachedBody = null;
+        b.colliders.Clear();
+        attachmentsDirty = true;
+        StaticVersion++;
+    }
+
+    private static PhysicsBody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is PhysicsBody pb && pb.registryIndex >= 0) return pb;
+        }
+        return null;
+    }
+
+    private void ResolveAttachments()
+    {
+        attachmentsDirty = false;
+        for (int i = 0; i < bodies.Count; i++) { bodies[i].colliders.Clear(); bodies[i].shapeSignature = int.MinValue; }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.attachedBody = FindBody(c);
+            c.attachedBody?.colliders.Add(c);
+        }
+    }
+
+    /// <summary>Forgets everything (scene unload).</summary>
+    internal void Clear()
+    {
+        for (int i = 0; i < colliders.Count; i++) { colliders[i].registryIndex = -1; colliders[i].attachedBody = null; colliders[i].staticBody = null; }
+        for (int i = 0; i < bodies.Count; i++) { bodies[i].registryIndex = -1; bodies[i].body = null; bodies[i].colliders.Clear(); }
+        colliders.Clear();
+        bodies.Clear();
+        Array.Clear(sweepOrder);
+        sweepCount = 0;
+        pairs.Clear();
+        pairIndex.Clear();
+        events.Clear();
+        solver?.Dispose();
+        solver = null;
+        StaticVersion++;
+    }
+
+    // ---- the step --------------------------------------------------------------------------------
+
+    internal void Step(float dt)
+    {
+        if (attachmentsDirty) ResolveAttachments();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.UpdateWorldShape();
+            if (c.attachedBody == null && !c.IsTrigger) SyncStatic(c);
+            else if (c.staticBody != null) RemoveStatic(c);
+        }
+        if (bodies.Count > 0)
+        {
+            for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt);
+            Solver.Gravity = PhysicsBody.ToJitter(Gravity);
+            Solver.Step(dt, false);
+            for (int i = 0; i < bodies.Count; i++) WriteBack(bodies[i]);
+        }
+        UpdateTriggers();
+    }
+
+    private void SyncStatic(Collider c)
+    {
+        var t = c.Transform;
+        int sig = HashCode.Combine(c.shapeSignature, t.Position, t.Rotation);
+        if (c.staticBody != null && sig == c.staticSignature) return;
+        RemoveStatic(c);
+        var rb = Solver.CreateRigidBody();
+        rb.Tag = c;
+        rb.AddShape(c.CreateShape());
+        rb.Position = PhysicsBody.ToJitter(t.Position);
+        rb.Orientation = PhysicsBody.ToJitter(t.Rotation);
+        rb.MotionType = MotionType.Static;
+        c.staticBody = rb;
+        c.staticSignature = sig;
+    }
+
+    private void RemoveStatic(Collider c)
+    {
+        if (c.staticBody == null) return;
+        solver?.Remove(c.staticBody);
+        c.staticBody = null;
+    }
+
+    private void SyncBody(PhysicsBody b, float dt)
+    {
+        var rb = b.body!;
+        var t = b.Transform;
+
+        int sig = 17;
+        for (int i = 0; i < b.colliders.Count; i++)
+        {
+            var c = b.colliders[i];
+            if (c.IsTrigger || c.SceneObject != b.SceneObject) continue;
+            sig = HashCode.Combine(sig, c.id, c.shapeSignature);
+        }
+        if (sig != b.shapeSignature)
+        {
+            b.shapeSignature = sig;
+            RebuildShapes(b, rb);
+        }
+
+        bool follow = b.FollowsTransform;
+        var wantType = follow ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.MotionType != wantType)
+        {
+            rb.MotionType = wantType;
+            if (!follow) { rb.Velocity = JVector.Zero; rb.AngularVelocity = JVector.Zero; }
+        }
+
+        var pos = t.Position;
+        if (follow)
+        {
+            // Teleport to the transform, with the velocity it moved at so contacts push the right way.
+            rb.Position = PhysicsBody.ToJitter(pos);
+            rb.Orientation = PhysicsBody.ToJitter(t.Rotation);
+            rb.Velocity = PhysicsBody.ToJitter((pos - b.lastPosition) / dt);
+            rb.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            if (t.Version != b.writtenVersion)
+            {
+                // Moved by game code since our last write: the transform wins.
+                rb.Position = PhysicsBody.ToJitter(pos);
+                rb.Orientation = PhysicsBody.ToJitter(t.Rotation);
+            }
+            rb.AffectedByGravity = b.UseGravity;
+            rb.EnableCcd = b.CollisionDetection == CollisionDetection.Continuous;
+            float lin = DampingPerStep(b.Drag, dt), ang = DampingPerStep(b.AngularDrag, dt);
+            rb.Damping = (lin, ang);
+            if (b.FreezeRotation) rb.AngularVelocity = JVector.Zero;
+        }
+        b.lastPosition = pos;
+    }
+
+    private static float DampingPerStep(float drag, float dt)
+    {
+        if (!(drag > 0f)) return 0f;
+        float keep = 1f / (1f + drag * dt);
+        return Math.Clamp(1f - keep, 0f, 1f);
+    }
+
+    private void RebuildShapes(PhysicsBody b, RigidBody rb)
+    {
+        if (rb.Shapes.Count > 0) rb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        shapeScratch.Clear();
+        for (int i = 0; i < b.colliders.Count; i++)
+        {
+            var c = b.colliders[i];
+            if (c.IsTrigger || c.SceneObject != b.SceneObject) continue;
+            shapeScratch.Add(c.CreateShape());
+        }
+        if (shapeScratch.Count > 0) rb.AddShapes(shapeScratch, MassInertiaUpdateMode.Update);
+        shapeScratch.Clear();
+        float mass = b.Mass > 1e-6f ? b.Mass : 1e-6f;
+        if (b.FreezeRotation)
+            rb.SetMassInertia(new JSymmetricMatrix(0, 0, 0, 0, 0, 0), 1f / mass, true);
+        else
+            rb.SetMassInertia(mass);
+    }
+
+    private static void WriteBack(PhysicsBody b)
+    {
+        var rb = b.body!;
+        var t = b.Transform;
+        if (b.FollowsTransform || rb.MotionType != MotionType.Dynamic) { b.writtenVersion = t.Version; return; }
+        var p = PhysicsBody.ToNumerics(rb.Position);
+        var q = PhysicsBody.ToNumerics(rb.Orientation);
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
+        {
+            // A blown-up body stays where it was last good instead of vanishing into NaN.
+            rb.Position = PhysicsBody.ToJitter(t.Position);
+            rb.Velocity = JVector.Zero;
+            rb.AngularVelocity = JVector.Zero;
+        }
+        else if (t.Position != p || t.Rotation != q)
+        {
+            t.SetPositionAndRotation(p, q);
+        }
+        b.writtenVersion = t.Version;
+        b.lastPosition = t.Position;
+    }
+
+    // ---- triggers --------------------------------------------------------------------------------
+
+    private void UpdateTriggers()
+    {
+        stepStamp++;
+        for (int i = 0; i < colliders.Count; i++) colliders[i].UpdateWorldShape();
+
+        // Sweep and prune on X: the order is nearly sorted from the last step, so insertion sort is cheap.
+        var order = sweepOrder;
+        int n = sweepCount;
+        for (int i = 1; i < n; i++)
+        {
+            var c = order[i];
+            float key = c.aabbMin.X;
+            int j = i - 1;
+            while (j >= 0 && order[j].aabbMin.X > key) { order[j + 1] = order[j]; j--; }
+            order[j + 1] = c;
+        }
+
+        events.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var a = order[i];
+            float maxX = a.aabbMax.X;
+            for (int j = i + 1; j < n; j++)
+            {
+                var b = order[j];
+                if (b.aabbMin.X > maxX) break;
+                if (!a.IsTrigger && !b.IsTrigger) continue;
+                if (a.attachedBody == null && b.attachedBody == null) continue;
+                if (a.attachedBody == b.attachedBody) continue;
+                if (b.aabbMin.Y > a.aabbMax.Y || b.aabbMax.Y < a.aabbMin.Y ||
+                    b.aabbMin.Z > a.aabbMax.Z || b.aabbMax.Z < a.aabbMin.Z) continue;
+                if (!Overlaps(a, b)) continue;
+                Touch(a, b);
+            }
+        }
+
+        // Pairs not seen this step have separated.
+        for (int i = pairs.Count - 1; i >= 0; i--)
+        {
+            var p = pairs[i];
+            if (p.Stamp == stepStamp) continue;
+            events.Add(new TriggerEvent { Phase = TriggerPhase.Exit, A = p.A, B = p.B });
+            RemovePairAt(i);
+        }
+
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            // An earlier callback of this step may have switched a collider off: it takes no further part.
+            if (!e.A.IsRegistered || !e.B.IsRegistered) continue;
+            Deliver(e.A, e.Phase, e.B);
+            if (!e.A.IsRegistered || !e.B.IsRegistered) continue;
+            Deliver(e.B, e.Phase, e.A);
+        }
+        events.Clear();
+    }
+
+    private void Touch(Collider a, Collider b)
+    {
+        long key = a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+        if (pairIndex.TryGetValue(key, out int idx))
+        {
+            var p = pairs[idx];
+            p.Stamp = stepStamp;
+            pairs[idx] = p;
+            events.Add(new TriggerEvent { Phase = TriggerPhase.Stay, A = p.A, B = p.B });
+            return;
+        }
+        var (first, second) = a.id < b.id ? (a, b) : (b, a);
+        pairIndex[key] = pairs.Count;
+        pairs.Add(new Pair { A = first, B = second, Stamp = stepStamp });
+        events.Add(new TriggerEvent { Phase = TriggerPhase.Enter, A = first, B = second });
+    }
+
+    private void RemovePairAt(int i)
+    {
+        var p = pairs[i];
+        pairIndex.Remove(PairKey(p.A, p.B));
+        int last = pairs.Count - 1;
+        if (i != last)
+        {
+            var moved = pairs[last];
+            pairs[i] = moved;
+            pairIndex[PairKey(moved.A, moved.B)] = i;
+        }
+        pairs.RemoveAt(last);
+    }
+
+    private static long PairKey(Collider a, Collider b) =>
+        a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    private void DropPairsOf(Collider c)
+    {
+        for (int i = pairs.Count - 1; i >= 0; i--)
+        {
+            var p = pairs[i];
+            if (p.A == (object)c || p.B == (object)c) RemovePairAt(i);
+        }
+    }
+
+    private void Deliver(Collider self, TriggerPhase phase, Collider other)
+    {
+        var target = self.SceneObject;
+        runtime.SendTrigger(target, phase, other);
+        var body = self.attachedBody;
+        if (body != null && body.SceneObject != target && !body.IsDestroyedCore())
+            runtime.SendTrigger(body.SceneObject, phase, other);
+    }
+
+    // ---- shape tests -----------------------------------------------------------------------------
+
+    internal static bool Overlaps(Collider a, Collider b)
+    {
+        if (a.IsSphere && b.IsSphere)
+        {
+            float r = a.worldRadius + b.worldRadius;
+            return Vector3.DistanceSquared(a.worldCenter, b.worldCenter) <= r * r;
+        }
+        if (a.IsSphere) return SphereBox(a.worldCenter, a.worldRadius, b);
+        if (b.IsSphere) return SphereBox(b.worldCenter, b.worldRadius, a);
+        return BoxBox(a, b);
+    }
+
+    internal static bool SphereBox(Vector3 center, float radius, Collider box)
+    {
+        var local = Vector3.Transform(center - box.worldCenter, Quaternion.Conjugate(box.worldRotation));
+        var h = box.halfExtents;
+        var closest = Vector3.Clamp(local, -h, h);
+        return Vector3.DistanceSquared(local, closest) <= radius * radius;
+    }
+
+    /// <summary>Separating-axis test of two oriented boxes (15 axes).</summary>
+    internal static bool BoxBox(Collider a, Collider b)
+    {
+        var ma = Matrix4x4.CreateFromQuaternion(a.worldRotation);
+        var mb = Matrix4x4.CreateFromQuaternion(b.worldRotation);
+        Span<Vector3> ax = stackalloc Vector3[3];
+        Span<Vector3> bx = stackalloc Vector3[3];
+        ax[0] = new(ma.M11, ma.M12, ma.M13); ax[1] = new(ma.M21, ma.M22, ma.M23); ax[2] = new(ma.M31, ma.M32, ma.M33);
+        bx[0] = new(mb.M11, mb.M12, mb.M13); bx[1] = new(mb.M21, mb.M22, mb.M23); bx[2] = new(mb.M31, mb.M32, mb.M33);
+        var ea = a.halfExtents; var eb = b.halfExtents;
+        var d = b.worldCenter - a.worldCenter;
+        Span<float> r = stackalloc float[9];
+        Span<float> absR = stackalloc float[9];
+        const float eps = 1e-5f;
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                r[i * 3 + j] = Vector3.Dot(ax[i], bx[j]);
+                absR[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + eps;
+            }
+        var t = new Vector3(Vector3.Dot(d, ax[0]), Vector3.Dot(d, ax[1]), Vector3.Dot(d, ax[2]));
+        Span<float> eA = stackalloc float[] { ea.X, ea.Y, ea.Z };
+        Span<float> eB = stackalloc float[] { eb.X, eb.Y, eb.Z };
+        Span<float> tv = stackalloc float[] { t.X, t.Y, t.Z };
+        for (int i = 0; i < 3; i++)
+        {
+            float rb = eB[0] * absR[i * 3] + eB[1] * absR[i * 3 + 1] + eB[2] * absR[i * 3 + 2];
+            if (MathF.Abs(tv[i]) > eA[i] + rb) return false;
+        }
+        for (int j = 0; j < 3; j++)
+        {
+            float ra = eA[0] * absR[j] + eA[1] * absR[3 + j] + eA[2] * absR[6 + j];
+            float tb = tv[0] * r[j] + tv[1] * r[3 + j] + tv[2] * r[6 + j];
+            if (MathF.Abs(tb) > ra + eB[j]) return false;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
+            for (int j = 0; j < 3; j++)
+            {
+                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
+                float ra = eA[i1] * absR[i2 * 3 + j] + eA[i2] * absR[i1 * 3 + j];
+                float rb = eB[j1] * absR[i * 3 + j2] + eB[j2] * absR[i * 3 + j1];
+                float tt = MathF.Abs(tv[i2] * r[i1 * 3 + j] - tv[i1] * r[i2 * 3 + j]);
+                if (tt > ra + rb) return false;
+            }
+        }
+        return true;
+    }
+
+    // ---- queries ---------------------------------------------------------------------------------
+
+    /// <summary>Adds every enabled collider touching the sphere to <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true)
+    {
+        results.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!includeTriggers && c.IsTrigger) continue;
+            c.UpdateWorldShape();
+            bool hit = c.IsSphere
+                ? Vector3.DistanceSquared(center, c.worldCenter) <= (radius + c.worldRadius) * (radius + c.worldRadius)
+                : SphereBox(center, radius, c);
+            if (hit) results.Add(c);
+        }
+        return results.Count;
+    }
+
+    /// <summary>The nearest collider along the ray within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool includeTriggers = false)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (!(len > 1e-9f)) return false;
+        var dir = direction / len;
+        float best = maxDistance;
+        bool found = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!includeTriggers && c.IsTrigger) continue;
+            c.UpdateWorldShape();
+            if (RayShape(origin, dir, c, best, out float dist, out var normal))
+            {
+                best = dist;
+                found = true;
+                hit = new RaycastHit { Collider = c, Distance = dist, Point = origin + dir * dist, Normal = normal };
+            }
+        }
+        return found;
+    }
+
+    private static bool RayShape(Vector3 o, Vector3 d, Collider c, float maxDist, out float dist, out Vector3 normal)
+    {
+        dist = 0; normal = default;
+        if (c.IsSphere)
+        {
+            var m = o - c.worldCenter;
+            float b = Vector3.Dot(m, d), cc = m.LengthSquared() - c.worldRadius * c.worldRadius;
+            if (cc > 0 && b > 0) return false;
+            float disc = b * b - cc;
+            if (disc < 0) return false;
+            dist = MathF.Max(0, -b - MathF.Sqrt(disc));
+            if (dist > maxDist) return false;
+            normal = Vector3.Normalize(o + d * dist - c.worldCenter);
+            return true;
+        }
+        var inv = Quaternion.Conjugate(c.worldRotation);
+        var lo = Vector3.Transform(o - c.worldCenter, inv);
+        var ld = Vector3.Transform(d, inv);
+        var h = c.halfExtents;
+        float tmin = 0, tmax = maxDist;
+        int axis = -1; float sign = 0;
+        for (int k = 0; k < 3; k++)
+        {
+            float ok = k == 0 ? lo.X : k == 1 ? lo.Y : lo.Z;
+            float dk = k == 0 ? ld.X : k == 1 ? ld.Y : ld.Z;
+            float hk = k == 0 ? h.X : k == 1 ? h.Y : h.Z;
+            if (MathF.Abs(dk) < 1e-9f) { if (ok < -hk || ok > hk) return false; continue; }
+            float t1 = (-hk - ok) / dk, t2 = (hk - ok) / dk;
+            float s = -1;
+            if (t1 > t2) { (t1, t2) = (t2, t1); s = 1; }
+            if (t1 > tmin) { tmin = t1; axis = k; sign = s; }
+            if (t2 < tmax) tmax = t2;
+            if (tmin > tmax) return false;
+        }
+        dist = tmin;
+        var ln = axis switch { 0 => new Vector3(sign, 0, 0), 1 => new Vector3(0, sign, 0), 2 => new Vector3(0, 0, sign), _ => -ld };
+        normal = Vector3.Transform(ln, c.worldRotation);
+        return true;
+    }
 }

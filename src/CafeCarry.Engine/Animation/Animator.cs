@@ -1,0 +1,244 @@
+using System.Numerics;
+
+namespace CafeCarry.Engine;
+
+/// <summary>
+/// Plays an <see cref="AnimatorController"/> on a humanoid bone map. Every frame (late update, so the
+/// parameters set during the frame's updates apply at once) each layer advances its clip by the frame
+/// time times <see cref="Speed"/>, picks its state from its integer parameter, starts a one-shot action
+/// when one of its triggers is set (consuming the trigger), and the layers are blended in order, each
+/// by its weight, over the bones its mask allows. Clip poses are relative to the rest pose captured
+/// when a bone is mapped. A disabled animator leaves the bones where they are (ragdolls rely on it).
+/// </summary>
+public sealed class Animator : Component
+{
+    public AnimatorController? Controller;
+
+    /// <summary>Playback speed: a multiplier on the time of every layer.</summary>
+    public float Speed = 1f;
+
+    private Transform?[] bones = new Transform?[AnimationPose.BoneCount];
+    private Quaternion[] restRotation = new Quaternion[AnimationPose.BoneCount];
+    private Vector3[] restPosition = new Vector3[AnimationPose.BoneCount];
+
+    private Dictionary<string, int> integers = new(StringComparer.Ordinal);
+    private HashSet<string> triggers = new(StringComparer.Ordinal);
+
+    private float[] weights = { 1f, 1f, 0f, 0f };
+    private uint weightsSet;
+
+    // Per-layer playback; sized when the controller's layer count is first seen.
+    private int boundLayers = -1;
+    private AnimatorController? boundController;
+    private AnimationClip?[] stateClip = Array.Empty<AnimationClip?>();
+    private float[] stateTime = Array.Empty<float>();
+    private AnimationClip?[] fadeClip = Array.Empty<AnimationClip?>();
+    private float[] fadeTime = Array.Empty<float>();
+    private float[] fadeProgress = Array.Empty<float>();
+    private AnimationClip?[] actionClip = Array.Empty<AnimationClip?>();
+    private float[] actionTime = Array.Empty<float>();
+    private uint[] layerMask = Array.Empty<uint>();
+
+    private AnimationPose pose = new(), fadePose = new();
+    private Quaternion[] finalRotation = new Quaternion[AnimationPose.BoneCount];
+    private Vector3[] finalOffset = new Vector3[AnimationPose.BoneCount];
+    private uint lastWritten;
+
+    // ---- bones -----------------------------------------------------------------------------------
+
+    /// <summary>Maps a humanoid bone to a transform of the model; its current local pose becomes the rest pose.</summary>
+    public void SetBone(HumanBone bone, Transform transform)
+    {
+        int i = (int)bone;
+        bones[i] = transform;
+        restRotation[i] = transform.LocalRotation;
+        restPosition[i] = transform.LocalPosition;
+    }
+
+    public Transform? GetBoneTransform(HumanBone bone)
+    {
+        var t = bones[(int)bone];
+        return t ? t : null;
+    }
+
+    // ---- parameters ------------------------------------------------------------------------------
+
+    public void SetInteger(string name, int value) => integers[name] = value;
+
+    public int GetInteger(string name) => integers.TryGetValue(name, out int v) ? v : 0;
+
+    /// <summary>Sets a trigger; it stays set until a layer with an action for it consumes it, or until reset.</summary>
+    public void SetTrigger(string name) => triggers.Add(name);
+
+    public void ResetTrigger(string name) => triggers.Remove(name);
+
+    public bool IsTriggerSet(string name) => triggers.Contains(name);
+
+    public int LayerCount => Controller?.Layers.Count ?? 0;
+
+    public void SetLayerWeight(int layer, float weight)
+    {
+        if (layer < 0) return;
+        EnsureWeights(layer + 1);
+        weights[layer] = weight;
+        if (layer < 32) weightsSet |= 1u << layer;
+    }
+
+    public float GetLayerWeight(int layer)
+    {
+        Bind();
+        return layer >= 0 && layer < weights.Length ? weights[layer] : 0f;
+    }
+
+    /// <summary>The clip a layer is showing (its action while one plays), or null.</summary>
+    public AnimationClip? GetCurrentClip(int layer)
+    {
+        if (layer < 0 || layer >= boundLayers) return null;
+        return actionClip[layer] ?? stateClip[layer];
+    }
+
+    // ---- playback --------------------------------------------------------------------------------
+
+    protected internal override void OnLateUpdate() => Evaluate(Time.DeltaTime);
+
+    protected internal override void OnCloned()
+    {
+        pose = new AnimationPose();
+        fadePose = new AnimationPose();
+        boundLayers = -1;
+        boundController = null;
+        lastWritten = 0;
+    }
+
+    private void EnsureWeights(int n)
+    {
+        if (weights.Length < n) Array.Resize(ref weights, Math.Max(n, weights.Length * 2));
+    }
+
+    private void Bind()
+    {
+        var c = Controller;
+        int n = c?.Layers.Count ?? 0;
+        if (c == boundController && n == boundLayers) return;
+        boundController = c;
+        boundLayers = n;
+        EnsureWeights(n);
+        stateClip = new AnimationClip?[n];
+        stateTime = new float[n];
+        fadeClip = new AnimationClip?[n];
+        fadeTime = new float[n];
+        fadeProgress = new float[n];
+        actionClip = new AnimationClip?[n];
+        actionTime = new float[n];
+        layerMask = new uint[n];
+        for (int i = 0; i < n; i++)
+        {
+            var layer = c!.Layers[i];
+            layerMask[i] = layer.MaskBits;
+            if (i >= 32 || (weightsSet & (1u << i)) == 0) weights[i] = layer.DefaultWeight;
+        }
+    }
+
+    /// <summary>Advances every layer by <paramref name="dt"/> seconds of frame time and poses the bones.</summary>
+    internal void Evaluate(float dt)
+    {
+        Bind();
+        var c = Controller;
+        if (c == null) return;
+        float step = dt * Speed;
+        uint touchedAll = 0;
+        for (int b = 0; b < AnimationPose.BoneCount; b++) { finalRotation[b] = Quaternion.Identity; finalOffset[b] = Vector3.Zero; }
+
+        for (int i = 0; i < boundLayers; i++)
+        {
+            var layer = c.Layers[i];
+            AdvanceLayer(i, layer, step);
+            float w = weights[i];
+            if (!(w > 0f)) continue;
+            if (w > 1f) w = 1f;
+
+            pose.Clear();
+            var action = actionClip[i];
+            if (action != null) action.Sample(actionTime[i], pose);
+            else if (stateClip[i] is { } clip)
+            {
+                clip.Sample(stateTime[i], pose);
+                if (fadeClip[i] is { } old && fadeProgress[i] < 1f) CrossFade(old, fadeTime[i], fadeProgress[i]);
+            }
+
+            uint bits = pose.touched & layerMask[i];
+            touchedAll |= bits;
+            for (int b = 0; b < AnimationPose.BoneCount; b++)
+            {
+                if ((bits & (1u << b)) == 0) continue;
+                finalRotation[b] = w >= 1f ? pose.rotations[b] : Quaternion.Slerp(finalRotation[b], pose.rotations[b], w);
+                finalOffset[b] = Vector3.Lerp(finalOffset[b], pose.offsets[b], w);
+            }
+        }
+
+        // Bones posed now, or last frame and not now (back to rest).
+        uint write = touchedAll | lastWritten;
+        for (int b = 0; b < AnimationPose.BoneCount; b++)
+        {
+            if ((write & (1u << b)) == 0) continue;
+            var t = bones[b];
+            if (t is null || t.IsDestroyedCore()) continue;
+            t.SetLocalPositionAndRotation(restPosition[b] + finalOffset[b], restRotation[b] * finalRotation[b]);
+        }
+        lastWritten = touchedAll;
+    }
+
+    private void AdvanceLayer(int i, AnimatorLayer layer, float step)
+    {
+        AnimationClip? want = null;
+        if (layer.StateParameter != null) layer.States.TryGetValue(GetInteger(layer.StateParameter), out want);
+        want ??= layer.DefaultState;
+        if (want != stateClip[i])
+        {
+            fadeClip[i] = stateClip[i];
+            fadeTime[i] = stateTime[i];
+            fadeProgress[i] = layer.FadeTime > 0f && stateClip[i] != null ? 0f : 1f;
+            stateClip[i] = want;
+            stateTime[i] = 0f;
+        }
+        else
+        {
+            stateTime[i] += step;
+            if (fadeProgress[i] < 1f)
+            {
+                fadeTime[i] += step;
+                fadeProgress[i] = MathF.Min(1f, fadeProgress[i] + step / layer.FadeTime);
+            }
+        }
+
+        var actions = layer.Actions;
+        for (int k = 0; k < actions.Count; k++)
+        {
+            if (!triggers.Remove(actions[k].Key)) continue;
+            actionClip[i] = actions[k].Value;
+            actionTime[i] = 0f;
+            return;
+        }
+        if (actionClip[i] is { } a)
+        {
+            actionTime[i] += step;
+            if (actionTime[i] >= a.Length) actionClip[i] = null;
+        }
+    }
+
+    private void CrossFade(AnimationClip old, float time, float progress)
+    {
+        fadePose.Clear();
+        old.Sample(time, fadePose);
+        uint both = pose.touched | fadePose.touched;
+        for (int b = 0; b < AnimationPose.BoneCount; b++)
+        {
+            if ((both & (1u << b)) == 0) continue;
+            var from = fadePose.GetRotation((HumanBone)b);
+            var to = pose.GetRotation((HumanBone)b);
+            pose.rotations[b] = Quaternion.Slerp(from, to, progress);
+            pose.offsets[b] = Vector3.Lerp(fadePose.GetOffset((HumanBone)b), pose.GetOffset((HumanBone)b), progress);
+        }
+        pose.touched = both;
+    }
+}

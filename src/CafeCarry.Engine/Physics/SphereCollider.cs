@@ -1,0 +1,35 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace CafeCarry.Engine;
+
+/// <summary>A sphere of <see cref="Radius"/> local units, scaled by the largest axis of the object's world scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    public float Radius = 0.5f;
+
+    internal override bool IsSphere => true;
+
+    internal override void UpdateWorldShape()
+    {
+        var t = Transform;
+        var scale = Abs(t.LossyScale);
+        worldRotation = t.Rotation;
+        worldCenter = t.TransformPoint(Center);
+        worldRadius = MathF.Abs(Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        halfExtents = new Vector3(worldRadius);
+        aabbMin = worldCenter - halfExtents;
+        aabbMax = worldCenter + halfExtents;
+        shapeSignature = HashCode.Combine(worldRadius, Center * t.LossyScale, IsTrigger);
+    }
+
+    internal override RigidBodyShape CreateShape()
+    {
+        UpdateWorldShape();
+        var sphere = new SphereShape(MathF.Max(worldRadius, 1e-3f));
+        var offset = Center * Transform.LossyScale;
+        if (offset == Vector3.Zero) return sphere;
+        return new TransformedShape(sphere, new JVector(offset.X, offset.Y, offset.Z));
+    }
+}

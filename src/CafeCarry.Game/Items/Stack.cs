@@ -1,0 +1,166 @@
+using System.Numerics;
+using CafeCarry.Engine;
+using CafeCarry.Game.Core;
+
+namespace CafeCarry.Game.Items;
+
+/// <summary>
+/// An ordered pile of items laid out on a grid of rows x columns x layers above <see cref="stackBase"/>;
+/// index 0 is the bottom. Every change re-lays every item: each glides to its slot in
+/// <see cref="moveTime"/> with its collider off meanwhile. Removing never detaches an item: the caller
+/// takes it over.
+/// </summary>
+public class Stack : Component
+{
+    public Transform? stackBase;
+    /// <summary>Capacity; replaced on creation by rows x columns x layers, later by upgrades.</summary>
+    public int maxNumItems = 5;
+    public int numRows = 1;
+    public int numCols = 1;
+    /// <summary>Only sizes the initial capacity; more items simply stack higher.</summary>
+    public int numHigh = 5;
+    public float itemHeight = 0.65f;
+    public float itemSize = 0.65f;
+    public List<StackItem> stackItems = new();
+
+    /// <summary>Glide time of an item to its slot, and how long its collider stays off.</summary>
+    public static float moveTime = 0.1f;
+
+    public int Count => stackItems.Count;
+
+    protected override void OnCreate()
+    {
+        maxNumItems = numRows * numCols * numHigh;
+    }
+
+    protected override void OnStart()
+    {
+        UpdateStackVisuals();
+    }
+
+    public void SetHeight(float h) => itemHeight = h;
+
+    /// <summary>Local position of slot <paramref name="n"/> in the base's space: columns along +X, rows along -Z from the back.</summary>
+    public virtual Vector3 GetPos(int n)
+    {
+        int c = n % numCols;
+        int r = n / numCols % numRows;
+        int l = n / (numRows * numCols);
+        float x = itemSize * ((1 - numCols) * 0.5f) + itemSize * c;
+        float y = itemHeight * l;
+        float z = itemSize * ((numRows - 1) * 0.5f) - itemSize * r;
+        return new Vector3(x, y, z);
+    }
+
+    public bool AddItem(StackItem item)
+    {
+        if (Count >= maxNumItems) return false;
+        stackItems.Add(item);
+        item.Transform.SetParent(stackBase ?? Transform, true);
+        item.Transform.LocalEulerAngles = Vector3.Zero;
+        UpdateStackVisuals();
+        return true;
+    }
+
+    public bool IsFull() => Count >= maxNumItems;
+
+    public bool HasItemOfType(ItemType itemType)
+    {
+        for (int i = 0; i < stackItems.Count; i++)
+            if (stackItems[i].itemType == itemType) return true;
+        return false;
+    }
+
+    /// <summary>Removes the topmost item of that type.</summary>
+    public StackItem? RemoveItemOfType(ItemType itemType)
+    {
+        for (int i = stackItems.Count - 1; i >= 0; i--)
+        {
+            var item = stackItems[i];
+            if (item.itemType != itemType) continue;
+            stackItems.RemoveAt(i);
+            UpdateStackVisuals();
+            return item;
+        }
+        return null;
+    }
+
+    /// <summary>Removes the lowest item of that type.</summary>
+    public StackItem? RemoveBottomItemOfType(ItemType itemType)
+    {
+        for (int i = 0; i < stackItems.Count; i++)
+        {
+            var item = stackItems[i];
+            if (item.itemType != itemType) continue;
+            stackItems.RemoveAt(i);
+            UpdateStackVisuals();
+            return item;
+        }
+        return null;
+    }
+
+    /// <summary>Removes the top item without re-laying: no other item changes slot.</summary>
+    public StackItem? RemoveTopItem()
+    {
+        if (stackItems.Count == 0) return null;
+        var item = stackItems[^1];
+        stackItems.RemoveAt(stackItems.Count - 1);
+        return item;
+    }
+
+    /// <summary>The topmost item of that food kind, whatever its item type; left in place.</summary>
+    public StackItem? PeekItemOfFoodType(FoodType foodType)
+    {
+        for (int i = stackItems.Count - 1; i >= 0; i--)
+            if (stackItems[i].foodType == foodType) return stackItems[i];
+        return null;
+    }
+
+    public StackItem? RemoveItemOfFoodType(FoodType foodType)
+    {
+        for (int i = stackItems.Count - 1; i >= 0; i--)
+        {
+            var item = stackItems[i];
+            if (item.foodType != foodType) continue;
+            stackItems.RemoveAt(i);
+            UpdateStackVisuals();
+            return item;
+        }
+        return null;
+    }
+
+    /// <summary>Every item of that type, top first, in a new list.</summary>
+    public List<StackItem> GetAllOfType(ItemType itemType)
+    {
+        var result = new List<StackItem>();
+        GetAllOfType(itemType, result);
+        return result;
+    }
+
+    /// <summary>As <see cref="GetAllOfType(ItemType)"/>, into a caller's list (cleared first) so hot paths allocate nothing.</summary>
+    public void GetAllOfType(ItemType itemType, List<StackItem> results)
+    {
+        results.Clear();
+        for (int i = stackItems.Count - 1; i >= 0; i--)
+            if (stackItems[i].itemType == itemType) results.Add(stackItems[i]);
+    }
+
+    public void RemoveItem(StackItem item)
+    {
+        stackItems.Remove(item);
+        UpdateStackVisuals();
+    }
+
+    private void UpdateStackVisuals()
+    {
+        for (int i = 0; i < stackItems.Count; i++)
+        {
+            var item = stackItems[i];
+            if (!item) continue;
+            item.glide?.Kill();
+            item.glide = Tweens.MoveLocal(item.Transform, GetPos(i), moveTime);
+            item.DisableCollider();
+            item.DelayedEnableCollider(moveTime);
+        }
+    }
+}
