@@ -1,0 +1,260 @@
+using System.Numerics;
+
+namespace CafeCarry.Engine;
+
+/// <summary>
+/// Collects coloured primitive parts, each placed by a local matrix, into one mesh, so a model made of
+/// many parts (a counter, a burger) is one draw. Vertex colours carry the parts' colours.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> positions = new();
+    private readonly List<Vector3> normals = new();
+    private readonly List<Vector2> uvs = new();
+    private readonly List<Color> colors = new();
+    private readonly List<int> indices = new();
+
+    public int VertexCount => positions.Count;
+
+    private int AddVertex(Vector3 p, Vector3 n, Vector2 uv, in Matrix4x4 m, Color c)
+    {
+        positions.Add(Vector3.Transform(p, m));
+        var tn = Vector3.TransformNormal(n, m);
+        normals.Add(tn.LengthSquared() > 1e-12f ? Vector3.Normalize(tn) : Vector3.UnitY);
+        uvs.Add(uv);
+        colors.Add(c);
+        return positions.Count - 1;
+    }
+
+    private void Tri(int a, int b, int c) { indices.Add(a); indices.Add(b); indices.Add(c); }
+
+    private void Quad(int a, int b, int c, int d) { Tri(a, b, c); Tri(a, c, d); }
+
+    /// <summary>Appends another mesh, placed by <paramref name="m"/> and tinted by <paramref name="color"/>.</summary>
+    public MeshBuilder Add(Mesh mesh, Matrix4x4 m, Color color)
+    {
+        int start = positions.Count;
+        for (int i = 0; i < mesh.Vertices.Length; i++)
+        {
+            var c = mesh.Colors != null ? mesh.Colors[i] * color : color;
+            AddVertex(mesh.Vertices[i], mesh.Normals[i], mesh.UVs[i], m, c);
+        }
+        for (int i = 0; i < mesh.Indices.Length; i++) indices.Add(start + mesh.Indices[i]);
+        return this;
+    }
+
+    public MeshBuilder AddBox(Vector3 size, Matrix4x4 m, Color color)
+    {
+        var h = size * 0.5f;
+        Span<Vector3> axes = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        foreach (var n in axes)
+        {
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            var c0 = n * h;
+            var du = u * h; var dv = v * h;
+            int a = AddVertex(c0 - du - dv, n, new Vector2(0, 0), m, color);
+            int b = AddVertex(c0 + du - dv, n, new Vector2(1, 0), m, color);
+            int c = AddVertex(c0 + du + dv, n, new Vector2(1, 1), m, color);
+            int d = AddVertex(c0 - du + dv, n, new Vector2(0, 1), m, color);
+            Quad(a, b, c, d);
+        }
+        return this;
+    }
+
+    /// <summary>A frustum from <paramref name="bottomRadius"/> at -height/2 to <paramref name="topRadius"/> at +height/2 (0 gives a cone).</summary>
+    public MeshBuilder AddCylinder(float bottomRadius, float topRadius, float height, int segments, Matrix4x4 m, Color color)
+    {
+        segments = Math.Max(3, segments);
+        float hy = height * 0.5f;
+        float slope = (bottomRadius - topRadius) / MathF.Max(height, 1e-6f);
+        int start = positions.Count;
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            float cx = MathF.Cos(a), sz = MathF.Sin(a);
+            var n = Vector3.Normalize(new Vector3(cx, slope, sz));
+            AddVertex(new Vector3(cx * bottomRadius, -hy, sz * bottomRadius), n, new Vector2((float)i / segments, 0), m, color);
+            AddVertex(new Vector3(cx * topRadius, hy, sz * topRadius), n, new Vector2((float)i / segments, 1), m, color);
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int b0 = start + i * 2, t0 = b0 + 1, b1 = b0 + 2, t1 = b0 + 3;
+            Quad(b0, b1, t1, t0);
+        }
+        if (bottomRadius > 0f) AddCap(bottomRadius, -hy, -1f, segments, m, color);
+        if (topRadius > 0f) AddCap(topRadius, hy, 1f, segments, m, color);
+        return this;
+    }
+
+    private void AddCap(float radius, float y, float facing, int segments, in Matrix4x4 m, Color color)
+    {
+        var n = new Vector3(0, facing, 0);
+        int centre = AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f), m, color);
+        int first = positions.Count;
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            float cx = MathF.Cos(a), sz = MathF.Sin(a);
+            AddVertex(new Vector3(cx * radius, y, sz * radius), n, new Vector2(0.5f + cx * 0.5f, 0.5f + sz * 0.5f), m, color);
+        }
+        for (int i = 0; i < segments; i++) Tri(centre, first + i, first + i + 1);
+    }
+
+    public MeshBuilder AddDisc(float radius, int segments, Matrix4x4 m, Color color)
+    {
+        AddCap(radius, 0f, 1f, Math.Max(3, segments), m, color);
+        return this;
+    }
+
+    public MeshBuilder AddSphere(float radius, int segments, int rings, Matrix4x4 m, Color color)
+    {
+        segments = Math.Max(3, segments); rings = Math.Max(2, rings);
+        int start = positions.Count;
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            float y = -MathF.Cos(phi), ring = MathF.Sin(phi);
+            for (int s = 0; s <= segments; s++)
+            {
+                float a = s * MathF.Tau / segments;
+                var n = new Vector3(MathF.Cos(a) * ring, y, MathF.Sin(a) * ring);
+                AddVertex(n * radius, n, new Vector2((float)s / segments, (float)r / rings), m, color);
+            }
+        }
+        Grid(start, rings, segments);
+        return this;
+    }
+
+    private void Grid(int start, int rows, int cols)
+    {
+        int stride = cols + 1;
+        for (int r = 0; r < rows; r++)
+            for (int s = 0; s < cols; s++)
+            {
+                int a = start + r * stride + s;
+                Quad(a, a + 1, a + 1 + stride, a + stride);
+            }
+    }
+
+    public MeshBuilder AddCapsule(float radius, float height, int segments, int capRings, Matrix4x4 m, Color color)
+    {
+        segments = Math.Max(3, segments); capRings = Math.Max(1, capRings);
+        float half = MathF.Max(0f, height * 0.5f - radius);
+        int start = positions.Count;
+        int rows = capRings * 2 + 1;
+        // Rows: bottom hemisphere (capRings), a straight band, top hemisphere (capRings); the seam rows repeat.
+        for (int r = 0; r <= rows; r++)
+        {
+            float phi; float offset;
+            if (r <= capRings) { phi = MathF.PI * 0.5f * r / capRings; offset = -half; }
+            else { phi = MathF.PI * 0.5f * (1f + (float)(r - capRings - 1) / capRings); offset = half; }
+            float y = -MathF.Cos(phi), ring = MathF.Sin(phi);
+            for (int s = 0; s <= segments; s++)
+            {
+                float a = s * MathF.Tau / segments;
+                var n = new Vector3(MathF.Cos(a) * ring, y, MathF.Sin(a) * ring);
+                var p = n * radius + new Vector3(0, offset, 0);
+                AddVertex(p, n, new Vector2((float)s / segments, (p.Y + height * 0.5f) / MathF.Max(height, 1e-6f)), m, color);
+            }
+        }
+        Grid(start, rows, segments);
+        return this;
+    }
+
+    public MeshBuilder AddRoundedBox(Vector3 size, float radius, int cornerSegments, Matrix4x4 m, Color color)
+    {
+        var h = size * 0.5f;
+        radius = MathF.Min(radius, MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
+        cornerSegments = Math.Max(1, cornerSegments);
+        var inner = h - new Vector3(radius);
+        int n1 = (cornerSegments + 1) * 2;
+        Span<Vector3> axes = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        foreach (var n in axes)
+        {
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            float hu = MathF.Abs(Vector3.Dot(h, u)), hv = MathF.Abs(Vector3.Dot(h, v)), hn = MathF.Abs(Vector3.Dot(h, n));
+            int start = positions.Count;
+            for (int j = 0; j < n1; j++)
+            {
+                float sv = Sample(j, cornerSegments, hv, radius);
+                for (int i = 0; i < n1; i++)
+                {
+                    float su = Sample(i, cornerSegments, hu, radius);
+                    var p = n * hn + u * su + v * sv;
+                    var clamped = Vector3.Clamp(p, -inner, inner);
+                    var dir = p - clamped;
+                    var nn = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : n;
+                    var pos = clamped + nn * radius;
+                    AddVertex(pos, nn, new Vector2(su / (2 * hu) + 0.5f, sv / (2 * hv) + 0.5f), m, color);
+                }
+            }
+            Grid(start, n1 - 1, n1 - 1);
+        }
+        return this;
+    }
+
+    private static float Sample(int i, int seg, float half, float radius)
+    {
+        // 0..seg spans [-half, -half + radius], seg+1..2seg+1 spans [half - radius, half].
+        if (i <= seg) return -half + radius * i / seg;
+        int k = i - seg - 1;
+        return half - radius + radius * k / seg;
+    }
+
+    public MeshBuilder AddPlane(float width, float depth, int subdivisions, Matrix4x4 m, Color color)
+    {
+        subdivisions = Math.Max(1, subdivisions);
+        int start = positions.Count;
+        for (int z = 0; z <= subdivisions; z++)
+            for (int x = 0; x <= subdivisions; x++)
+            {
+                float fx = (float)x / subdivisions, fz = (float)z / subdivisions;
+                AddVertex(new Vector3((fx - 0.5f) * width, 0, (fz - 0.5f) * depth), Vector3.UnitY, new Vector2(fx, fz), m, color);
+            }
+        Grid(start, subdivisions, subdivisions);
+        return this;
+    }
+
+    public MeshBuilder AddTorus(float radius, float tube, int segments, int sides, Matrix4x4 m, Color color)
+    {
+        segments = Math.Max(3, segments); sides = Math.Max(3, sides);
+        int start = positions.Count;
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            var centre = new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius);
+            var outward = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            for (int j = 0; j <= sides; j++)
+            {
+                float b = j * MathF.Tau / sides;
+                var n = outward * MathF.Cos(b) + Vector3.UnitY * MathF.Sin(b);
+                AddVertex(centre + n * tube, n, new Vector2((float)i / segments, (float)j / sides), m, color);
+            }
+        }
+        Grid(start, segments, sides);
+        return this;
+    }
+
+    /// <summary>The collected parts as one mesh; triangles are turned to the renderer's winding by their normals.</summary>
+    public Mesh Build(string name, PrimitiveKind kind = PrimitiveKind.Custom)
+    {
+        if (positions.Count > ushort.MaxValue) throw new InvalidOperationException($"Mesh \"{name}\" has {positions.Count} vertices; at most 65535 fit.");
+        var idx = new ushort[indices.Count];
+        for (int i = 0; i < indices.Count; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            var n = normals[a] + normals[b] + normals[c];
+            if (Vector3.Dot(face, n) > 0f) (b, c) = (c, b);
+            idx[i] = (ushort)a; idx[i + 1] = (ushort)b; idx[i + 2] = (ushort)c;
+        }
+        bool allWhite = true;
+        foreach (var c in colors) if (c != Color.White) { allWhite = false; break; }
+        return new Mesh(name, positions.ToArray(), normals.ToArray(), uvs.ToArray(), idx, kind)
+        {
+            Colors = allWhite ? null : colors.ToArray(),
+        };
+    }
+}
