@@ -527,8 +527,9 @@ public sealed class NavWorld
             }
         }
 
-        // Avoidance: steer away from agents that are close, harder the closer they are.
+        // Avoidance: sidestep agents ahead, harder the closer they are.
         Vector3 push = Vector3.Zero;
+        var heading = MathX.SafeNormalize(desired);
         for (int j = 0; j < agents.Count; j++)
         {
             var o = agents[j];
@@ -536,20 +537,24 @@ public sealed class NavWorld
             var op = o.Transform.Position;
             var d = new Vector3(pos.X - op.X, 0f, pos.Z - op.Z);
             float minD = a.Radius + o.Radius;
-            float range = minD + 0.5f;
+            float range = minD + 0.3f + speed * 0.5f;
             float dist2 = d.LengthSquared();
             if (dist2 >= range * range) continue;
             float dist = MathF.Sqrt(dist2);
             var away = dist > 1e-4f ? d / dist : new Vector3(a.registryIndex < o.registryIndex ? 1f : -1f, 0f, 0f);
-            float strength = Math.Clamp((range - dist) / (range - minD * 0.5f), 0f, 1f);
+            float strength = Math.Clamp((range - dist) / (range - minD), 0f, 1f);
             if (desired != Vector3.Zero)
             {
-                // Moving agents sidestep; resting ones are only nudged when overlapped.
-                var side = new Vector3(-desired.Z, 0f, desired.X);
-                if (Vector3.Dot(side, away) < 0f) side = -side;
-                push += (away + MathX.SafeNormalize(side) * 0.5f) * strength * speed;
+                float ahead = -Vector3.Dot(heading, away);
+                if (ahead > 0f)
+                {
+                    // Both sides of a head-on meeting turn the same way relative to themselves, so they pass.
+                    var side = new Vector3(-heading.Z, 0f, heading.X);
+                    if (Vector3.Dot(side, away) < -0.2f) side = -side;
+                    push += side * (strength * ahead * speed);
+                }
             }
-            else if (dist < minD) push += away * (minD - dist) / dt * 0.5f;
+            else if (dist < minD) push += away * ((minD - dist) / dt * 0.5f);
         }
 
         var target = desired + push;
@@ -558,18 +563,34 @@ public sealed class NavWorld
         if (a.IsStopped) a.velocity = Vector3.Zero;
 
         var step = a.velocity * dt;
+        step.Y = 0f;
         if (step != Vector3.Zero)
         {
+            // Never step deeper into another agent: drop the part of the step that closes in.
+            for (int j = 0; j < agents.Count; j++)
+            {
+                var o = agents[j];
+                if (o == (object)a) continue;
+                var op = o.Transform.Position;
+                float minD = a.Radius + o.Radius;
+                var next0 = new Vector3(pos.X + step.X - op.X, 0f, pos.Z + step.Z - op.Z);
+                if (next0.LengthSquared() >= minD * minD) continue;
+                var n = MathX.SafeNormalize(new Vector3(pos.X - op.X, 0f, pos.Z - op.Z));
+                float into = Vector3.Dot(step, n);
+                if (into < 0f) step -= n * into;
+            }
+
             var next = new Vector3(pos.X + step.X, pos.Y, pos.Z + step.Z);
             if (built && !Walkable(CellX(next.X), CellZ(next.Z)) && Walkable(CellX(pos.X), CellZ(pos.Z)))
             {
                 // Slide along the blocked edge instead of stepping into it.
                 var nx = new Vector3(next.X, pos.Y, pos.Z);
                 var nz = new Vector3(pos.X, pos.Y, next.Z);
-                if (Walkable(CellX(nx.X), CellZ(nx.Z))) { next = nx; a.velocity.Z = 0f; }
-                else if (Walkable(CellX(nz.X), CellZ(nz.Z))) { next = nz; a.velocity.X = 0f; }
-                else { next = pos; a.velocity = Vector3.Zero; }
+                if (Walkable(CellX(nx.X), CellZ(nx.Z))) next = nx;
+                else if (Walkable(CellX(nz.X), CellZ(nz.Z))) next = nz;
+                else next = pos;
             }
+            a.velocity = (next - pos) / dt;
             t.Position = next;
         }
 

@@ -1,0 +1,11 @@
+using CafeCarry.Content.Models;
+using CafeCarry.Engine;
+
+namespace CafeCarry.Content.Characters;
+
+/// <summary>The colours and extras of one character model; equal looks share their meshes.</summary>
+public readonly record struct CharacterLook(Color Skin, Color Hair, Color Shirt, Color Pants, Color Shoes, bool Apron = false, bool Cap = false)
+{
+    /// <summary>The main player: a cook in a white cap and apron over a red shirt.</summary>
+    public static readonly CharacterLook Cook = new(Palette.SkinLight, Palette.HairBrown, Palette.Tomato, Palette.Charcoal, Palette.Ink, Apron: true, Cap: true);
+}

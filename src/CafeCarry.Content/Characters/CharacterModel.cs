@@ -1,0 +1,123 @@
+using System.Numerics;
+using CafeCarry.Content.Models;
+using CafeCarry.Engine;
+
+namespace CafeCarry.Content.Characters;
+
+/// <summary>
+/// A friendly low-poly humanoid (about 1.8 units tall, feet at the origin, facing +Z) built from
+/// primitives. Each bone is a scene object named after <see cref="BoneNames"/> carrying the mesh of its
+/// body part, so posing the bones moves the parts; the root's skinned renderer lists the parts.
+/// </summary>
+public static class CharacterModel
+{
+    public const float HipHeight = 0.7f;
+    public const float Height = 1.8f;
+
+    private static readonly Dictionary<CharacterLook, Dictionary<string, Mesh>> meshCache = new();
+    private static readonly object gate = new();
+    private static Material? sharedMaterial;
+
+    /// <summary>The vertex-coloured material every character part shares (so equal parts batch).</summary>
+    public static Material BodyMaterial => sharedMaterial ??= new Material(Color.White, "CharacterBody");
+
+    /// <summary>An inert model tree named <paramref name="name"/>: root, then the bone hierarchy from "Hips".</summary>
+    public static SceneObject Build(CharacterLook look, string name = "Model")
+    {
+        var meshes = MeshesFor(look);
+        var root = new SceneObject(name);
+        var skinned = root.Add<SkinnedMeshRenderer>();
+
+        var hips = Bone(root, BoneNames.Hips, new Vector3(0, HipHeight, 0));
+        var spine = Bone(hips, BoneNames.Spine, new Vector3(0, 0.1f, 0));
+        var chest = Bone(spine, BoneNames.Chest, new Vector3(0, 0.2f, 0));
+        var neck = Bone(chest, BoneNames.Neck, new Vector3(0, 0.3f, 0));
+        Bone(neck, BoneNames.Head, new Vector3(0, 0.05f, 0));
+        foreach (float side in stackalloc float[] { -1f, 1f })
+        {
+            string s = side < 0 ? "Left" : "Right";
+            var upper = Bone(chest, s + "UpperArm", new Vector3(0.3f * side, 0.22f, 0));
+            var lower = Bone(upper, s + "LowerArm", new Vector3(0, -0.26f, 0));
+            Bone(lower, s + "Hand", new Vector3(0, -0.24f, 0));
+            var thigh = Bone(hips, s + "UpperLeg", new Vector3(0.12f * side, -0.06f, 0));
+            var shin = Bone(thigh, s + "LowerLeg", new Vector3(0, -0.32f, 0));
+            Bone(shin, s + "Foot", new Vector3(0, -0.26f, 0));
+        }
+
+        foreach (var bone in BoneNames.All)
+        {
+            if (!meshes.TryGetValue(bone, out var mesh)) continue;
+            var t = root.Transform.FindDeep(bone)!;
+            var mr = t.SceneObject.Add<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = BodyMaterial; });
+            skinned.Parts.Add(mr);
+        }
+        skinned.RootBone = hips.Transform;
+        skinned.SharedMaterial = BodyMaterial;
+        return root;
+    }
+
+    private static SceneObject Bone(SceneObject parent, string name, Vector3 localPosition) => parent.AddChild(name, localPosition);
+
+    private static Dictionary<string, Mesh> MeshesFor(CharacterLook look)
+    {
+        lock (gate)
+        {
+            if (!meshCache.TryGetValue(look, out var m)) meshCache[look] = m = BuildMeshes(look);
+            return m;
+        }
+    }
+
+    private static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
+
+    private static Dictionary<string, Mesh> BuildMeshes(CharacterLook look)
+    {
+        var d = new Dictionary<string, Mesh>();
+
+        d[BoneNames.Hips] = new MeshBuilder()
+            .AddRoundedBox(new Vector3(0.42f, 0.24f, 0.28f), 0.08f, 2, At(0, 0.02f, 0), look.Pants)
+            .Build("Hips");
+
+        d[BoneNames.Spine] = new MeshBuilder()
+            .AddRoundedBox(new Vector3(0.42f, 0.2f, 0.27f), 0.08f, 2, At(0, 0.08f, 0), look.Shirt)
+            .Build("Belly");
+
+        var chest = new MeshBuilder()
+            .AddRoundedBox(new Vector3(0.5f, 0.36f, 0.3f), 0.1f, 2, At(0, 0.14f, 0), look.Shirt);
+        if (look.Apron)
+        {
+            chest.AddRoundedBox(new Vector3(0.34f, 0.3f, 0.04f), 0.015f, 1, At(0, 0.1f, 0.15f), Palette.White);
+        }
+        d[BoneNames.Chest] = chest.Build("Chest");
+
+        d[BoneNames.Neck] = new MeshBuilder()
+            .AddCylinder(0.07f, 0.07f, 0.1f, 8, At(0, 0.02f, 0), look.Skin)
+            .Build("Neck");
+
+        var head = new MeshBuilder()
+            .AddSphere(0.25f, 14, 10, At(0, 0.22f, 0), look.Skin)
+            // Hair: a flattened cap over the back and top of the head.
+            .AddSphere(0.265f, 14, 8, Matrix4x4.CreateScale(1f, 0.8f, 1f) * At(0, 0.27f, -0.03f), look.Hair)
+            .AddSphere(0.035f, 8, 6, At(-0.085f, 0.24f, 0.225f), Palette.Ink)
+            .AddSphere(0.035f, 8, 6, At(0.085f, 0.24f, 0.225f), Palette.Ink)
+            .AddSphere(0.04f, 8, 6, Matrix4x4.CreateScale(1.3f, 0.6f, 0.5f) * At(-0.15f, 0.16f, 0.2f), Palette.Coral.WithAlpha(1f))
+            .AddSphere(0.04f, 8, 6, Matrix4x4.CreateScale(1.3f, 0.6f, 0.5f) * At(0.15f, 0.16f, 0.2f), Palette.Coral)
+            .AddBox(new Vector3(0.09f, 0.02f, 0.02f), At(0, 0.13f, 0.245f), Palette.WoodDark);
+        if (look.Cap)
+        {
+            head.AddCylinder(0.2f, 0.23f, 0.16f, 14, At(0, 0.5f, -0.01f), Palette.White)
+                .AddSphere(0.2f, 12, 6, Matrix4x4.CreateScale(1.2f, 0.7f, 1.2f) * At(0, 0.6f, -0.01f), Palette.White);
+        }
+        d[BoneNames.Head] = head.Build("Head");
+
+        foreach (var s in new[] { "Left", "Right" })
+        {
+            d[s + "UpperArm"] = new MeshBuilder().AddCapsule(0.075f, 0.3f, 10, 2, At(0, -0.12f, 0), look.Shirt).Build(s + "UpperArm");
+            d[s + "LowerArm"] = new MeshBuilder().AddCapsule(0.065f, 0.28f, 10, 2, At(0, -0.11f, 0), look.Skin).Build(s + "LowerArm");
+            d[s + "Hand"] = new MeshBuilder().AddSphere(0.075f, 10, 6, At(0, -0.03f, 0), look.Skin).Build(s + "Hand");
+            d[s + "UpperLeg"] = new MeshBuilder().AddCapsule(0.095f, 0.36f, 10, 2, At(0, -0.15f, 0), look.Pants).Build(s + "UpperLeg");
+            d[s + "LowerLeg"] = new MeshBuilder().AddCapsule(0.085f, 0.3f, 10, 2, At(0, -0.12f, 0), look.Pants).Build(s + "LowerLeg");
+            d[s + "Foot"] = new MeshBuilder().AddRoundedBox(new Vector3(0.16f, 0.1f, 0.26f), 0.045f, 2, At(0, -0.03f, 0.05f), look.Shoes).Build(s + "Foot");
+        }
+        return d;
+    }
+}
