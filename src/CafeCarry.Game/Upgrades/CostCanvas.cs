@@ -103,6 +103,10 @@ public sealed class CostCanvas : Component
     private void MoveLevelBlock(Vector3 localPosition)
     {
         var block = levelText ? levelText!.Transform.Parent : null;
-        if (block != null) block.LocalPosition = localPosition;
+        if (block == null) return;
+        block.LocalPosition = localPosition;
+        // UI is laid out from rectangles, so the block's rectangle follows its transform.
+        var rect = block.SceneObject.GetComponent<RectTransform>();
+        if (rect) rect!.AnchoredPosition = new Vector2(localPosition.X, localPosition.Y);
     }
 }
