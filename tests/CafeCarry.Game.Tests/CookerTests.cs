@@ -152,6 +152,18 @@ public class CookerTests
         f.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData(1, 0)]   // the one restored item goes onto the belt at once
+    [InlineData(8, 4)]   // only 5 fit, one goes onto the belt
+    public void TheRawKeyFollowsTheStackFromTheFirstFrameAfterLoading(int saved, int after)
+    {
+        using var f = new GameFixture();
+        Save(f, raw: saved, cooked: 0);
+        Build(f, rawGrid: 5);
+        f.Step(2);
+        Assert.Equal(after, f.Store.GetInt($"LVL0{StationName}raw"));
+    }
+
     [Fact]
     public void ARawItemCooksExactlyAtTheOriginPlaneAndStacksThreeUnitsPastIt()
     {

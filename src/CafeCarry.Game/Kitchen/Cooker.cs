@@ -98,6 +98,9 @@ public sealed class Cooker : Component
         int cooked = Progress.GetInt(savePrefix + SaveKeys.Cooked, 0);
         Refill(cookedStack, cookedItemPrefab, cooked);
         Refill(rawStack, rawItemPrefab, raw);
+        // Compare later counts with what the store holds, so a restored pile that empties (or did not fit)
+        // is written back instead of being restored again next time.
+        lastRawCount = raw;
     }
 
     /// <summary>The enclosing upgrade point's name is the key of the whole station.</summary>
