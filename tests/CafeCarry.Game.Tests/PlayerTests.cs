@@ -100,9 +100,10 @@ public class PlayerTests
         var w = Make(Vector3.Zero);
         using var f = w.F;
         var pool = SourceWith(f, Vector3.Zero, 10);
-        var counts = CountsPerFrame(f, w.Player.stack!, 17);
-        // Tick at the first step, then every 0.15 s counted down in 0.02 s steps: 8 steps apart.
-        Assert.Equal(new[] { 1, 1, 1, 1, 1, 1, 1, 1, 2, 2, 2, 2, 2, 2, 2, 2, 3 }, counts);
+        var counts = CountsPerFrame(f, w.Player.stack!, 18);
+        // The overlap begins with an enter; the first stay ticks at once, then every 0.15 s counted down
+        // in 0.02 s steps: 8 steps apart.
+        Assert.Equal(new[] { 0, 1, 1, 1, 1, 1, 1, 1, 1, 2, 2, 2, 2, 2, 2, 2, 2, 3 }, counts);
         Assert.Equal(7, pool.Count);
         Assert.Equal(0.15f, w.Player.PickupTimer, 4); // just ticked
         f.Step(20, Step);
@@ -119,8 +120,8 @@ public class PlayerTests
         using var f = w.F;
         var a = SourceWith(f, new Vector3(0.5f, 0, 0), 10, name: "A");
         var b = SourceWith(f, new Vector3(-0.5f, 0, 0), 10, name: "B");
-        var counts = CountsPerFrame(f, w.Player.stack!, 9);
-        Assert.Equal(new[] { 1, 1, 1, 1, 2, 2, 2, 2, 3 }, counts);
+        var counts = CountsPerFrame(f, w.Player.stack!, 10);
+        Assert.Equal(new[] { 0, 1, 1, 1, 1, 2, 2, 2, 2, 3 }, counts);
         Assert.Equal(17, a.Count + b.Count);
         f.AssertNoErrors();
     }
@@ -183,7 +184,7 @@ public class PlayerTests
         var c1 = Item(f, ItemType.Cooked, collider: false);
         Fill(w.Player.stack!, r1, r2, c1);
         w.Player.Transform.Position = new Vector3(20, 0, 0);
-        f.Step(1, Step);
+        f.Step(2, Step); // enter, then the first stay
         Assert.Equal(new[] { r2 }, sink.stack!.stackItems);
         f.Step(8, Step);
         Assert.Equal(new[] { r2, r1 }, sink.stack.stackItems);
@@ -201,7 +202,7 @@ public class PlayerTests
         Fill(sink.stack!, Item(f, ItemType.Raw, collider: false));
         Fill(w.Player.stack!, Item(f, ItemType.Raw, collider: false));
         w.Player.Transform.Position = new Vector3(20, 0, 0);
-        f.Step(1, Step);
+        f.Step(2, Step);
         Assert.Equal(1, w.Player.stack!.Count);
         Assert.Equal(0.15f, w.Player.PickupTimer, 4);
         f.AssertNoErrors();
@@ -224,9 +225,9 @@ public class PlayerTests
         w.Player.Transform.Position = new Vector3(20, 0, 0);
         f.Step(1, Step); // moved this frame: not still yet
         Assert.Equal(3, w.Player.stack!.Count);
-        var counts = CountsPerFrame(f, w.Player.stack, 17);
+        var counts = CountsPerFrame(f, w.Player.stack, 18);
         // Still from the second frame on; the timer had run out, so the top item goes at once.
-        Assert.Equal(new[] { 2, 2, 2, 2, 2, 2, 2, 2, 1, 1, 1, 1, 1, 1, 1, 1, 0 }, counts);
+        Assert.Equal(new[] { 3, 2, 2, 2, 2, 2, 2, 2, 2, 1, 1, 1, 1, 1, 1, 1, 1, 0 }, counts);
         f.Step(30);
         Assert.All(items, i => Assert.False(i));
         Assert.Equal(1f, w.Animator.GetLayerWeight(1));

@@ -6,18 +6,14 @@ namespace CafeCarry.Desktop.Host;
 /// <summary>Runs the game loop with a fixed 1/60 s frame and no window, as fast as it can, then prints one summary line.</summary>
 internal static class HeadlessHost
 {
-    public static int Run(HostOptions options, TextWriter output, GameSession? session = null)
+    public const float FrameTime = 1f / 60f;
+
+    public static int Run(GameSession session, TextWriter output)
     {
-        session ??= new GameSession(options);
         var rt = session.Runtime;
-        rt.Input.SetScreen(options.WindowWidth, options.WindowHeight, options.SafeArea);
-        try
-        {
-            session.Boot();
-            int frames = Math.Max(0, options.Frames);
-            for (int i = 0; i < frames; i++) rt.Step(1f / 60f);
-        }
-        finally { session.Close(); }
+        session.Boot();
+        int frames = Math.Max(0, session.Options.Frames ?? 0);
+        for (int i = 0; i < frames; i++) session.Step(FrameTime);
         output.WriteLine(Summary(rt));
         return rt.CallbackErrors.Count == 0 ? 0 : 1;
     }
@@ -31,8 +27,9 @@ internal static class HeadlessHost
         string pos = player == null ? "none" : string.Format(CultureInfo.InvariantCulture, "({0:0.00}, {1:0.00}, {2:0.00})",
             player.Transform.Position.X, player.Transform.Position.Y, player.Transform.Position.Z);
         return string.Format(CultureInfo.InvariantCulture,
-            "frames={0} clock={1:0.00}s scene={2} objects={3} player={4} errors={5}",
-            rt.FrameCount, rt.ClockDouble, scene?.Name ?? "none", objects, pos, rt.CallbackErrors.Count);
+            "frames={0} clock={1:0.00}s scene={2} objects={3} player={4} coins={5} errors={6}",
+            rt.FrameCount, rt.ClockDouble, scene?.Name ?? "none", objects, pos,
+            rt.Services.Progress.GetInt("CoinCount"), rt.CallbackErrors.Count);
     }
 
     private static int Count(SceneObject o)

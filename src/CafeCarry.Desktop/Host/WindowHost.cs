@@ -13,20 +13,20 @@ namespace CafeCarry.Desktop.Host;
 /// </summary>
 internal sealed class WindowHost
 {
-    private readonly HostOptions options;
-
     /// <summary>Seconds from process start to the end of the first drawn frame (for the start-up figure).</summary>
     public double FirstFrameSeconds { get; private set; }
     public int FramesDrawn { get; private set; }
 
-    public WindowHost(HostOptions options) => this.options = options;
+    /// <summary>How long the start-up notice (a save moved aside) stays on screen.</summary>
+    private const float NoticeSeconds = 8f;
 
-    public int Run(GameSession? session = null)
+    public int Run(GameSession session)
     {
+        var options = session.Options;
         if (!DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return 2;
+            return DisplayCheck.NoDisplayExitCode;
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -35,19 +35,21 @@ internal sealed class WindowHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The game window could not be opened (no usable OpenGL 3.3 display).");
-            return 2;
+            return DisplayCheck.NoDisplayExitCode;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        session ??= new GameSession(options);
         var rt = session.Runtime;
         var input = new InputReader(options.SafeArea);
         FrameRenderer? renderer = null;
         int exit = 0;
+        int frameLimit = options.Frames ?? 0;
+        if (options.ScreenshotPath != null && frameLimit == 0) frameLimit = 60;
         try
         {
             renderer = new FrameRenderer(AppContext.BaseDirectory, rt.Services.Log);
             input.Read(rt.Input);
+            session.EnableKeyboard();
             session.Boot();
             bool paused = false;
             int appliedFps = int.MinValue;
@@ -59,7 +61,7 @@ internal sealed class WindowHost
                 if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.P)) paused = !paused;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
 
-                if (!paused) rt.Step(fixedStep ? 1f / 60f : Raylib.GetFrameTime());
+                if (!paused) session.Step(fixedStep ? 1f / 60f : Raylib.GetFrameTime());
 
                 int fps = fixedStep ? 0 : rt.Scenes.TargetFrameRate;
                 if (fps != appliedFps) { Raylib.SetTargetFPS(Math.Max(0, fps)); appliedFps = fps; }
@@ -67,9 +69,10 @@ internal sealed class WindowHost
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.BeginDrawing();
                 renderer.Render(rt, w, h);
+                if (session.StartupNotice is { } notice && rt.ClockDouble < NoticeSeconds) DrawNotice(renderer.Fonts, notice, w);
                 if (paused) DrawPaused(renderer.Fonts, w, h);
                 FramesDrawn++;
-                bool last = options.Frames > 0 && FramesDrawn >= options.Frames;
+                bool last = frameLimit > 0 && FramesDrawn >= frameLimit;
                 if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, rt.Services.Log);
                 Raylib.EndDrawing();
                 if (FramesDrawn == 1) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -84,11 +87,10 @@ internal sealed class WindowHost
         }
         finally
         {
-            session.Close();
             renderer?.Dispose();
             Raylib.CloseWindow();
         }
-        if (exit == 0 && rt.CallbackErrors.Count > 0 && options.Frames > 0)
+        if (exit == 0 && rt.CallbackErrors.Count > 0 && frameLimit > 0)
             Console.Error.WriteLine($"{rt.CallbackErrors.Count} error(s) in game callbacks; the first: {rt.CallbackErrors[0].Message}");
         return exit;
     }
@@ -102,6 +104,16 @@ internal sealed class WindowHost
         float small = size * 0.4f;
         var m2 = fonts.Measure("Press Esc or P to play", small, false);
         fonts.Draw("Press Esc or P to play", new Vector2((w - m2.X) * 0.5f, (h + m.Y) * 0.5f + small * 0.5f), small, false, new Raylib_cs.Color(255, 244, 222, 255));
+    }
+
+    private static void DrawNotice(FontLibrary fonts, string notice, int w)
+    {
+        float size = MathF.Max(14f, w * 0.03f);
+        var m = fonts.Measure(notice, size, false);
+        float pad = size * 0.6f;
+        float boxW = MathF.Min(w - 16f, m.X + pad * 2f);
+        Raylib.DrawRectangleRounded(new Rectangle((w - boxW) * 0.5f, 12f, boxW, m.Y + pad * 2f), 0.3f, 8, new Raylib_cs.Color(61, 64, 91, 230));
+        fonts.Draw(notice, new Vector2((w - m.X) * 0.5f, 12f + pad), size, false, new Raylib_cs.Color(255, 244, 222, 255));
     }
 
     private static void SaveScreenshot(string path, IDevLog log)
