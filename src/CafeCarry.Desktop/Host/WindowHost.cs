@@ -75,7 +75,11 @@ internal sealed class WindowHost
                 bool last = frameLimit > 0 && FramesDrawn >= frameLimit;
                 if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, rt.Services.Log);
                 Raylib.EndDrawing();
-                if (FramesDrawn == 1) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                if (FramesDrawn == 1)
+                {
+                    FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                    rt.Services.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "First frame drawn {0:0.000} s after launch.", FirstFrameSeconds));
+                }
                 if (last) break;
             }
         }
