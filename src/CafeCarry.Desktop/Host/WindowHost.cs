@@ -75,7 +75,11 @@ internal sealed class WindowHost
                 bool last = frameLimit > 0 && FramesDrawn >= frameLimit;
                 if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, rt.Services.Log);
                 Raylib.EndDrawing();
-                if (FramesDrawn == 1) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                if (FramesDrawn == 1)
+                {
+                    FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                    rt.Services.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "First frame drawn {0:0.000} s after launch.", FirstFrameSeconds));
+                }
                 if (last) break;
             }
         }
@@ -106,14 +110,40 @@ internal sealed class WindowHost
         fonts.Draw("Press Esc or P to play", new Vector2((w - m2.X) * 0.5f, (h + m.Y) * 0.5f + small * 0.5f), small, false, new Raylib_cs.Color(255, 244, 222, 255));
     }
 
-    private static void DrawNotice(FontLibrary fonts, string notice, int w)
+    private string? wrappedNotice;
+    private int wrappedFor = -1;
+
+    private void DrawNotice(FontLibrary fonts, string notice, int w)
     {
         float size = MathF.Max(14f, w * 0.03f);
-        var m = fonts.Measure(notice, size, false);
         float pad = size * 0.6f;
+        if (wrappedNotice == null || wrappedFor != w)
+        {
+            wrappedNotice = Wrap(fonts, notice, size, w - 16f - pad * 2f);
+            wrappedFor = w;
+        }
+        var m = fonts.Measure(wrappedNotice, size, false);
         float boxW = MathF.Min(w - 16f, m.X + pad * 2f);
         Raylib.DrawRectangleRounded(new Rectangle((w - boxW) * 0.5f, 12f, boxW, m.Y + pad * 2f), 0.3f, 8, new Raylib_cs.Color(61, 64, 91, 230));
-        fonts.Draw(notice, new Vector2((w - m.X) * 0.5f, 12f + pad), size, false, new Raylib_cs.Color(255, 244, 222, 255));
+        fonts.Draw(wrappedNotice, new Vector2((w - m.X) * 0.5f, 12f + pad), size, false, new Raylib_cs.Color(255, 244, 222, 255));
+    }
+
+    /// <summary>Breaks the text into lines no wider than <paramref name="width"/> pixels (made once, not per frame).</summary>
+    private static string Wrap(FontLibrary fonts, string text, float size, float width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            string line = "";
+            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                string candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && fonts.Measure(candidate, size, false).X > width) { lines.Add(line); line = word; }
+                else line = candidate;
+            }
+            lines.Add(line);
+        }
+        return string.Join("\n", lines);
     }
 
     private static void SaveScreenshot(string path, IDevLog log)

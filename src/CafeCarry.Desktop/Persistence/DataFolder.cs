@@ -22,12 +22,15 @@ public static class DataFolder
         return Path.Combine(home, ".local", "share", AppFolderName);
     }
 
-    /// <summary>Creates the folder if needed; on failure gives the reason in words and false.</summary>
+    /// <summary>Creates the folder if needed and proves it writable; on failure gives the reason in words and false.</summary>
     public static bool TryEnsure(string folder, out string? error)
     {
         try
         {
             Directory.CreateDirectory(folder);
+            // SQLite needs to create its -wal and -shm next to the database: a folder that refuses new files is no use.
+            string probe = Path.Combine(folder, ".write-test-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
             error = null;
             return true;
         }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using CafeCarry.Engine;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace CafeCarry.Desktop.Persistence;
 
@@ -26,18 +28,17 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
         "INSERT INTO progress (key, kind, int_value, float_value) VALUES ($key, $kind, $int, $float) " +
         "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, float_value = excluded.float_value";
 
-    // Boxed once: binding these per key would otherwise allocate on every commit.
-    private static readonly object BoxedIntKind = (long)ProgressKind.Int;
-    private static readonly object BoxedFloatKind = (long)ProgressKind.Float;
-    private static readonly object BoxedZeroInt = 0L;
-    private static readonly object BoxedZeroFloat = 0.0;
+    private const int SqliteDone = 101;
+    private const int BusyTimeoutMs = 1000;
 
     private readonly IDevLog log;
     private readonly HashSet<string> dirty = new(StringComparer.Ordinal);
     private readonly HashSet<string> nonFiniteWarned = new(StringComparer.Ordinal);
     private SqliteConnection? connection;
-    private SqliteCommand? upsert;
-    private SqliteParameter? keyParam, kindParam, intParam, floatParam;
+    // The per-frame commit runs on statements prepared once, bound and stepped directly: through
+    // SqliteCommand every upsert allocates about 700 bytes, which a per-frame path must not.
+    private sqlite3_stmt? beginStmt, upsertStmt, commitStmt, rollbackStmt;
+    private byte[] keyUtf8 = new byte[128];
     private int retryCountdown;
     private bool failing;
     private bool disposed;
@@ -175,13 +176,12 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
 
             ReadRows(conn);
 
-            upsert = conn.CreateCommand();
-            upsert.CommandText = UpsertSql;
-            keyParam = upsert.Parameters.Add("$key", SqliteType.Text);
-            kindParam = upsert.Parameters.Add("$kind", SqliteType.Integer);
-            intParam = upsert.Parameters.Add("$int", SqliteType.Integer);
-            floatParam = upsert.Parameters.Add("$float", SqliteType.Real);
-            upsert.Prepare();
+            // The same one-second patience for the statements stepped outside SqliteCommand.
+            raw.sqlite3_busy_timeout(conn.Handle, BusyTimeoutMs);
+            beginStmt = Prepare(conn, "BEGIN IMMEDIATE");
+            upsertStmt = Prepare(conn, UpsertSql);
+            commitStmt = Prepare(conn, "COMMIT");
+            rollbackStmt = Prepare(conn, "ROLLBACK");
 
             connection = conn;
             conn = null;
@@ -202,8 +202,7 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
         {
             if (conn != null)
             {
-                upsert?.Dispose();
-                upsert = null;
+                FinalizeStatements();
                 conn.Dispose();
             }
         }
@@ -311,13 +310,10 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
 
     private bool CommitNow()
     {
-        var conn = connection!;
-        var cmd = upsert!;
-        SqliteTransaction? tx = null;
-        try
+        var db = connection!.Handle!;
+        int rc = Step(beginStmt!);
+        if (rc == SqliteDone)
         {
-            tx = conn.BeginTransaction();
-            cmd.Transaction = tx;
             foreach (string key in dirty)
             {
                 if (!values.TryGetValue(key, out var e)) continue;
@@ -327,22 +323,13 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
                     if (nonFiniteWarned.Add(key)) log.Warn($"Progress value {key} = {e.FloatValue} is not a finite number and is not saved.");
                     continue;
                 }
-                keyParam!.Value = key;
-                if (e.Kind == ProgressKind.Int)
-                {
-                    kindParam!.Value = BoxedIntKind;
-                    intParam!.Value = (long)e.IntValue;
-                    floatParam!.Value = BoxedZeroFloat;
-                }
-                else
-                {
-                    kindParam!.Value = BoxedFloatKind;
-                    intParam!.Value = BoxedZeroInt;
-                    floatParam!.Value = (double)e.FloatValue;
-                }
-                cmd.ExecuteNonQuery();
+                rc = Upsert(e);
+                if (rc != SqliteDone) break;
             }
-            tx.Commit();
+            if (rc == SqliteDone) rc = Step(commitStmt!);
+        }
+        if (rc == SqliteDone)
+        {
             dirty.Clear();
             if (failing)
             {
@@ -351,20 +338,54 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
             }
             return true;
         }
-        catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException)
+
+        string reason = Describe(rc, raw.sqlite3_errmsg(db).utf8_to_string());
+        // Harmless when SQLite has already ended the transaction itself.
+        if (raw.sqlite3_get_autocommit(db) == 0) Step(rollbackStmt!);
+        if (!failing) log.Warn($"Progress could not be saved ({reason}); retrying in {RetryAfterFailedCommitFrames} frames.");
+        failing = true;
+        retryCountdown = RetryAfterFailedCommitFrames;
+        return false;
+    }
+
+    private int Upsert(in ProgressEntry e)
+    {
+        var stmt = upsertStmt!;
+        int max = Encoding.UTF8.GetMaxByteCount(e.Key.Length);
+        if (max > keyUtf8.Length) keyUtf8 = new byte[Math.Max(max, keyUtf8.Length * 2)];
+        int length = Encoding.UTF8.GetBytes(e.Key, keyUtf8);
+        raw.sqlite3_bind_text(stmt, 1, keyUtf8.AsSpan(0, length));
+        raw.sqlite3_bind_int64(stmt, 2, (long)e.Kind);
+        raw.sqlite3_bind_int64(stmt, 3, e.Kind == ProgressKind.Int ? e.IntValue : 0);
+        raw.sqlite3_bind_double(stmt, 4, e.Kind == ProgressKind.Float ? e.FloatValue : 0.0);
+        return Step(stmt);
+    }
+
+    private static int Step(sqlite3_stmt stmt)
+    {
+        int rc = raw.sqlite3_step(stmt);
+        raw.sqlite3_reset(stmt);
+        return rc;
+    }
+
+    private static sqlite3_stmt Prepare(SqliteConnection conn, string sql)
+    {
+        int rc = raw.sqlite3_prepare_v2(conn.Handle, sql, out sqlite3_stmt stmt);
+        if (rc != 0)
         {
-            try { tx?.Rollback(); }
-            catch (Exception rollbackError) when (rollbackError is SqliteException or InvalidOperationException) { }
-            if (!failing) log.Warn($"Progress could not be saved ({(ex is SqliteException se ? Describe(se) : ex.Message)}); retrying in {RetryAfterFailedCommitFrames} frames.");
-            failing = true;
-            retryCountdown = RetryAfterFailedCommitFrames;
-            return false;
+            stmt?.Dispose();
+            throw new SqliteException(raw.sqlite3_errmsg(conn.Handle).utf8_to_string(), rc);
         }
-        finally
-        {
-            cmd.Transaction = null;
-            tx?.Dispose();
-        }
+        return stmt;
+    }
+
+    private void FinalizeStatements()
+    {
+        beginStmt?.Dispose();
+        upsertStmt?.Dispose();
+        commitStmt?.Dispose();
+        rollbackStmt?.Dispose();
+        beginStmt = upsertStmt = commitStmt = rollbackStmt = null;
     }
 
     /// <summary>Commits what is pending and closes the file.</summary>
@@ -375,8 +396,7 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
         if (connection == null) return;
         if (dirty.Count > 0 && !CommitNow())
             log.Warn($"{dirty.Count} progress change(s) could not be saved before closing.");
-        upsert?.Dispose();
-        upsert = null;
+        FinalizeStatements();
         connection.Dispose();
         connection = null;
     }
@@ -427,7 +447,9 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
         return File.Exists(path) || File.Exists(path + "-wal");
     }
 
-    private static string Describe(SqliteException e) => e.SqliteErrorCode switch
+    private static string Describe(SqliteException e) => Describe(e.SqliteErrorCode, e.Message);
+
+    private static string Describe(int code, string message) => (code & 0xFF) switch
     {
         26 => "the file is not a database",
         11 => "the database file is damaged",
@@ -436,6 +458,6 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
         13 => "the disk is full",
         14 => "the file cannot be opened",
         10 => "a disk error occurred",
-        _ => e.Message,
+        _ => message,
     };
 }

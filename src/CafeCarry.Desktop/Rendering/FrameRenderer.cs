@@ -28,6 +28,8 @@ internal sealed class FrameRenderer : IDisposable
 
     public FontLibrary Fonts => fonts;
     public int GpuMeshCount => meshes.Count;
+    /// <summary>Instanced draws the main camera issued in the last frame.</summary>
+    public int LastDrawCalls => scene.LastDrawCalls;
 
     public FrameRenderer(string baseDirectory, IDevLog? log)
     {

@@ -60,8 +60,11 @@ public sealed class DesktopServices : IDisposable
         };
     }
 
-    /// <summary>Builds the services; <paramref name="console"/> receives the log lines (null: the process's standard output).</summary>
-    public static DesktopServices Create(GameOptions options, TextWriter? console = null)
+    /// <summary>Builds the services, with the log lines also on the process's standard output.</summary>
+    public static DesktopServices Create(GameOptions options) => Create(options, Console.Out);
+
+    /// <summary>Builds the services; <paramref name="console"/> receives the log lines (null: the log file only).</summary>
+    public static DesktopServices Create(GameOptions options, TextWriter? console)
     {
         ArgumentNullException.ThrowIfNull(options);
         var notices = new List<string>();
@@ -72,7 +75,7 @@ public sealed class DesktopServices : IDisposable
             folder = null;
         }
 
-        var log = FileDevLog.Open(folder, console ?? Console.Out);
+        var log = FileDevLog.Open(folder, console);
         foreach (string n in notices) log.Warn(n);
 
         SqliteProgressStore progress;
