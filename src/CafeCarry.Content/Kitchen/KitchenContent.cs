@@ -34,7 +34,7 @@ public static class KitchenContent
         var raw = KitchenItems.RawPatty();
         var burger = KitchenItems.Burger(food);
 
-        var kitchen = levelRoot.AddChild(KitchenName);
+        var kitchen = levelRoot.AddChild(KitchenName, KitchenOrigin);
 
         var zonesRoot = kitchen.AddChild(ZonesName);
         var zones = zonesRoot.Add<UpgradeGroup>();

@@ -14,6 +14,9 @@ public static class KitchenLayout
     /// <summary>Price of reaching each level of the burger station from the one before (level 0 is free).</summary>
     public static readonly int[] StationLevelCosts = { 0, 30, 60, 120 };
 
+    /// <summary>The kitchen root in the cafe: the back of the room, left of centre.</summary>
+    public static readonly Vector3 KitchenOrigin = new(0f, 0f, 8f);
+
     // ---- burger station (the upgrade point sits at the kitchen origin) --------------------------
     public static readonly Vector3 StationPosition = Vector3.Zero;
     /// <summary>Where the player stands to buy and upgrade the station, beside the hood.</summary>
@@ -56,14 +59,14 @@ public static class KitchenLayout
     public const float LabelScale = 0.02f;
 
     // ---- delivery truck -------------------------------------------------------------------------
-    /// <summary>The lane's origin and turn: its +Z runs away from the kitchen; the truck stops below Z 3.</summary>
-    public static readonly Vector3 LaneOrigin = new(-9f, 0f, 3.5f);
-    public const float LaneYaw = -90f;
+    /// <summary>The lane runs outside the left wall (+Z out past the back wall); the truck stops below Z 3 and drops over the wall.</summary>
+    public static readonly Vector3 LaneOrigin = new(-14.5f, 0f, -1f);
+    public const float LaneYaw = 0f;
     public const float TruckStartZ = 36f;
-    public static readonly Vector3 TruckPile = new(2.4f, 0.1f, 1.2f);
-    public static readonly Vector3 TruckPileZone = new(2.4f, 1f, 1.2f);
+    public static readonly Vector3 TruckPile = new(3.2f, 0.1f, 1.5f);
+    public static readonly Vector3 TruckPileZone = new(3.4f, 1f, 1.5f);
     public static readonly Vector3 TruckPileZoneSize = new(2.2f, 2f, 2.2f);
-    public static readonly Vector3 TruckUnloaderTarget = new(3.7f, 0f, 1.2f);
+    public static readonly Vector3 TruckUnloaderTarget = new(4.8f, 0f, 1.5f);
     public const int PileRows = 2, PileCols = 2, PileHigh = 5;
     public const int TruckLoad = 8;
     public const int TruckBedRows = 2, TruckBedCols = 2, TruckBedHigh = 3;
