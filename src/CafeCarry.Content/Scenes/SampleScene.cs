@@ -20,7 +20,7 @@ public static class SampleScene
     public const float PlayerSpeed = 5f;
 
     /// <summary>Adds the stand-in cafe floor; switch off once the level templates bring their own floors.</summary>
-    public static bool UsePlaceholderFloor { get; set; } = true;
+    public static bool UsePlaceholderFloor { get; set; }
 
     public static void Build(Scene scene)
     {
