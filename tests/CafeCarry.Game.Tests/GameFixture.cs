@@ -2,6 +2,7 @@ using System.Numerics;
 using CafeCarry.Engine;
 using CafeCarry.Game.Core;
 using CafeCarry.Game.Dining;
+using CafeCarry.Game.Guidance;
 
 // The game keeps its singletons in plain statics (level manager, current level, balance...), so test
 // worlds must not run side by side.
@@ -80,11 +81,8 @@ public sealed class GameFixture : IDisposable
         LevelManager.Instance = null;
         Level.CurrentLevel = null;
         CoinCount.Instance = null;
-        FoodManagerReset();
-    }
-
-    private static void FoodManagerReset()
-    {
+        FoodManager.Instance = null;
+        Tutorial.Instance = null;
     }
 
     public void Dispose()

@@ -21,8 +21,8 @@ public static class CharacterClips
         new BoneWave(BoneNames.RightLowerArm, X(-8), X(0)))
     { HipBob = 0.01f, HipBobCycles = 1 };
 
-    /// <summary>One stride per loop; at 3 units/s the playback speed 1.65 gives a 0.9 s stride.</summary>
-    public static readonly ProceduralClip Walk = new("Walk", 1.5f, true, false,
+    /// <summary>One stride per loop; at 5 units/s the playback speed 2.75 gives a 0.8 s stride.</summary>
+    public static readonly ProceduralClip Walk = new("Walk", 2.2f, true, false,
         new BoneWave(BoneNames.LeftUpperLeg, X(0), X(28f)),
         new BoneWave(BoneNames.RightUpperLeg, X(0), X(28f), 1, 0.5f),
         new BoneWave(BoneNames.LeftLowerLeg, X(18), X(18f), 1, 0.25f),
@@ -80,13 +80,21 @@ public static class CharacterClips
         new BoneWave(BoneNames.RightLowerArm, X(-22), X(0)),
         new BoneWave(BoneNames.Chest, X(-4), X(1f)));
 
-    /// <summary>Upper-body action: the right hand goes to the mouth again and again.</summary>
-    public static readonly ProceduralClip Eat = new("Eat", 1f, true, true,
-        new BoneWave(BoneNames.RightUpperArm, E(-35, -20, 12), X(-12f)),
-        new BoneWave(BoneNames.RightLowerArm, X(-95), X(-25f)),
+    /// <summary>The "Hold" action: a short lift into the carrying pose, which the action layer then keeps.</summary>
+    public static readonly ProceduralClip HoldLift = new("HoldLift", 0.3f, false, true,
+        new BoneWave(BoneNames.LeftUpperArm, E(-76, 8, -4), X(-8f), 1, 0.25f),
+        new BoneWave(BoneNames.RightUpperArm, E(-76, -8, 4), X(-8f), 1, 0.25f),
+        new BoneWave(BoneNames.LeftLowerArm, X(-22), X(0)),
+        new BoneWave(BoneNames.RightLowerArm, X(-22), X(0)),
+        new BoneWave(BoneNames.Chest, X(-4), X(0)));
+
+    /// <summary>The "Eat" action: three bites, the right hand going to the mouth (a customer eats for 3 s).</summary>
+    public static readonly ProceduralClip Eat = new("Eat", 3f, false, true,
+        new BoneWave(BoneNames.RightUpperArm, E(-35, -20, 12), X(-12f), 3),
+        new BoneWave(BoneNames.RightLowerArm, X(-95), X(-25f), 3),
         new BoneWave(BoneNames.LeftUpperArm, E(-20, 10, -6), X(0)),
         new BoneWave(BoneNames.LeftLowerArm, X(-60), X(0)),
-        new BoneWave(BoneNames.Head, X(6), X(6f), 1, 0.25f));
+        new BoneWave(BoneNames.Head, X(6), X(6f), 3, 0.25f));
 
     /// <summary>The clip for a "State" value; unknown values idle.</summary>
     public static ProceduralClip ForState(int state) => state switch

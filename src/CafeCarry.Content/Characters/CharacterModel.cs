@@ -1,13 +1,15 @@
 using System.Numerics;
 using CafeCarry.Content.Models;
 using CafeCarry.Engine;
+using CafeCarry.Game.Player;
 
 namespace CafeCarry.Content.Characters;
 
 /// <summary>
 /// A friendly low-poly humanoid (about 1.8 units tall, feet at the origin, facing +Z) built from
 /// primitives. Each bone is a scene object named after <see cref="BoneNames"/> carrying the mesh of its
-/// body part, so posing the bones moves the parts; the root's skinned renderer lists the parts.
+/// body part, so posing the bones moves the parts; the root's skinned renderer lists the parts, its
+/// animator (the shared character controller) has every bone mapped, and its skin drives the animator.
 /// </summary>
 public static class CharacterModel
 {
@@ -53,6 +55,10 @@ public static class CharacterModel
         }
         skinned.RootBone = hips.Transform;
         skinned.SharedMaterial = BodyMaterial;
+
+        var animator = root.Add<Animator>(a => a.Controller = CharacterAnimation.Controller);
+        foreach (var bone in BoneNames.All) animator.SetBone(Enum.Parse<HumanBone>(bone), root.Transform.FindDeep(bone)!);
+        root.Add<Skin>(s => { s.animator = animator; s.skinnedMeshRenderer = skinned; });
         return root;
     }
 

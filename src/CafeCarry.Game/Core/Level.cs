@@ -2,7 +2,9 @@ using System.Collections;
 using CafeCarry.Engine;
 using CafeCarry.Game.Dining;
 using CafeCarry.Game.Items;
+using CafeCarry.Game.Kitchen;
 using CafeCarry.Game.Player;
+using CafeCarry.Game.Upgrades;
 
 namespace CafeCarry.Game.Core;
 
@@ -18,9 +20,12 @@ public sealed class Level : Component
     /// <summary>Every table, locked ones included; the last active one gets foods ahead of their cookers.</summary>
     public List<Table> tables = new();
     public List<SceneObject> cookerParents = new();
+    public List<Truck> trucks = new();
     public List<GarbageCan> garbageCans = new();
     public SceneObject? startCoins;
     public MainPlayerUpgradable? mainPlayerUpgradable;
+    /// <summary>Every cooker under <see cref="cookerParents"/>, locked ones included, collected on creation.</summary>
+    private List<Cooker> cookers = new();
     /// <summary>Entry i: most items per seated customer while i + 1 tables are active (the last serves for more).</summary>
     public List<int> maxOrderPerCustomerList = new();
     /// <summary>Entry i: largest group sent to one table while i + 1 tables are active (the last serves for more).</summary>
@@ -28,11 +33,16 @@ public sealed class Level : Component
     public bool overrideFirstTable;
     public int firstTableNumOrder = 1;
     public int firstTableNumCustomer = 2;
+    /// <summary>The buy zone whose purchase completes the cafe.</summary>
+    public UnlockArea? levelCompleteArea;
     public Transform? playerSpawnPos;
 
     protected override void OnCreate()
     {
         CurrentLevel = this;
+        cookers.Clear();
+        for (int i = 0; i < cookerParents.Count; i++)
+            if (cookerParents[i]) cookerParents[i].GetComponentsInChildren(cookers, true);
         if (startCoins) startCoins!.SetActive(false);
     }
 
@@ -42,6 +52,8 @@ public sealed class Level : Component
     }
 
     public List<Table> GetTables() => tables;
+    public List<Cooker> GetCookers() => cookers;
+    public List<Truck> GetTrucks() => trucks;
     public List<GarbageCan> GetGarbageCans() => garbageCans;
 
     /// <summary>Waits until the buy zones have replayed their saved unlocks, then counts what they revealed.</summary>
@@ -50,9 +62,13 @@ public sealed class Level : Component
         yield return null;
         yield return null;
         if (!startCoins) yield break;
+        // A cooker counts by its own flag: one whose station is still locked sits under an inactive parent.
+        int activeCookers = 0;
+        for (int i = 0; i < cookers.Count; i++)
+            if (cookers[i] && cookers[i].SceneObject.activeSelf) activeCookers++;
         int activeTables = 0;
         for (int i = 0; i < tables.Count; i++)
             if (tables[i] && tables[i].SceneObject.activeInHierarchy) activeTables++;
-        startCoins!.SetActive(activeTables < 1);
+        startCoins!.SetActive(activeCookers < 1 || activeTables < 1);
     }
 }

@@ -1,0 +1,77 @@
+using System.Numerics;
+using CafeCarry.Content.Models;
+using CafeCarry.Engine;
+using CafeCarry.Game.Items;
+
+namespace CafeCarry.Content.Items;
+
+/// <summary>
+/// Simple stations built under a cafe's root: each is a body (static box collider and mesh) with a
+/// trigger volume in front of it, where carriers stand to trade with the station's pool.
+/// </summary>
+public static class Stations
+{
+    public static readonly Vector3 CounterSize = new(1.6f, 0.9f, 1.2f);
+    /// <summary>The trigger volume reaches out in front of the station so the player need not touch it.</summary>
+    public static readonly Vector3 PoolSize = new(2.4f, 2f, 2.4f);
+
+    /// <summary>A crate of raw ingredients that carriers take from; it refills itself.</summary>
+    public static ItemPool IngredientCrate(SceneObject parent, string name, Vector3 position, int capacity = 8)
+    {
+        var station = Body(parent, name, position, Palette.Wood);
+        var stack = PileOn(station, capacity, rows: 2, cols: 2);
+        station.Add<CrateRefill>(r => { r.stack = stack; r.itemPrefab = ItemTemplates.RawIngredient; r.targetCount = capacity; });
+        return Pool(station, PoolType.Source, ItemType.Raw, stack);
+    }
+
+    /// <summary>A prep counter that carriers put raw ingredients on.</summary>
+    public static ItemPool PrepCounter(SceneObject parent, string name, Vector3 position, int capacity = 8)
+    {
+        var station = Body(parent, name, position, Palette.Steel);
+        var stack = PileOn(station, capacity, rows: 2, cols: 2);
+        return Pool(station, PoolType.Sink, ItemType.Raw, stack);
+    }
+
+    /// <summary>A trash can whose trigger covers the can and a step around it.</summary>
+    public static GarbageCan TrashCan(SceneObject parent, string name, Vector3 position)
+    {
+        var can = parent.AddChild(name, position);
+        can.Add<BoxCollider>(c => { c.Size = new Vector3(0.9f, 1.1f, 0.9f); c.Center = new Vector3(0, 0.55f, 0); });
+        can.AddChild("Bin", new Vector3(0, 0.55f, 0))
+            .With<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(0.45f, 1.1f); r.SharedMaterial = Materials.Get(Palette.Charcoal); });
+        can.AddChild("Lid", new Vector3(0, 1.15f, 0))
+            .With<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(0.5f, 0.1f); r.SharedMaterial = Materials.Get(Palette.Mint); });
+        var trigger = can.AddChild("TrashZone");
+        trigger.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = PoolSize; c.Center = new Vector3(0, 1, 0); });
+        return trigger.Add<GarbageCan>();
+    }
+
+    private static SceneObject Body(SceneObject parent, string name, Vector3 position, Color color)
+    {
+        var station = parent.AddChild(name, position);
+        station.Add<BoxCollider>(c => { c.Size = CounterSize; c.Center = new Vector3(0, CounterSize.Y / 2, 0); });
+        station.AddChild("Mesh", new Vector3(0, CounterSize.Y / 2, 0))
+            .With<MeshRenderer>(r => { r.Mesh = Primitives.Box(CounterSize); r.SharedMaterial = Materials.Get(color); });
+        return station;
+    }
+
+    private static Stack PileOn(SceneObject station, int capacity, int rows, int cols)
+    {
+        var pile = station.AddChild("Pile", new Vector3(0, CounterSize.Y, 0));
+        return pile.Add<Stack>(s =>
+        {
+            s.stackBase = pile.Transform;
+            s.numRows = rows;
+            s.numCols = cols;
+            s.numHigh = (capacity + rows * cols - 1) / (rows * cols);
+            s.itemHeight = ItemTemplates.RawHeight;
+        });
+    }
+
+    private static ItemPool Pool(SceneObject station, PoolType type, ItemType itemType, Stack stack)
+    {
+        var trigger = station.AddChild("Pool");
+        trigger.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = PoolSize; c.Center = new Vector3(0, 1, 0); });
+        return trigger.Add<ItemPool>(p => { p.poolType = type; p.itemType = itemType; p.stack = stack; });
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using CafeCarry.Content.Characters;
+using CafeCarry.Content.Models;
+using CafeCarry.Engine;
+using CafeCarry.Game.Hud;
+using CafeCarry.Game.Player;
+
+namespace CafeCarry.Content.Scenes;
+
+/// <summary>
+/// The gameplay scene's frame: sun, camera rig, the main player and the HUD under a safe-area panel.
+/// The cafe systems (level manager, cafes, balance, carrier) are added by <see cref="GameSystems.Build"/>.
+/// </summary>
+public static class SampleScene
+{
+    /// <summary>The camera looks along this yaw, so the joystick's 30-degree turn walks "up the screen".</summary>
+    public const float CameraYaw = 30f;
+    public const float CameraPitch = 52f;
+    public const float CameraDistance = 12.5f;
+    public const float PlayerSpeed = 5f;
+
+    /// <summary>Adds the stand-in cafe floor; switch off once the level templates bring their own floors.</summary>
+    public static bool UsePlaceholderFloor { get; set; }
+
+    public static void Build(Scene scene)
+    {
+        var parts = new SampleSceneParts { Scene = scene };
+
+        var sun = scene.Create("Directional Light");
+        sun.Transform.LocalEulerAngles = new Vector3(55f, -20f, 0f);
+        sun.Add<Light>(l =>
+        {
+            l.Color = Color.FromHex(0xFFF1DC);
+            l.Intensity = 0.62f;
+            l.Ambient = new Color(0.58f, 0.6f, 0.68f);
+        });
+
+        if (UsePlaceholderFloor) scene.AddRoot(PlaceholderFloor.Build());
+
+        var player = BuildPlayer();
+        scene.AddRoot(player);
+        parts.MainPlayer = player;
+
+        parts.MainCamera = BuildCameraRig(scene, player);
+        parts.Hud = BuildHud(scene);
+
+        GameSystems.Build(parts);
+    }
+
+    private static SceneObject BuildPlayer()
+    {
+        var player = new SceneObject("MainPlayer") { Tag = "Player" };
+        // Facing the camera at the start: a friendly first look at the cook.
+        player.Transform.LocalEulerAngles = new Vector3(0f, CameraYaw + 180f, 0f);
+        // The joystick is added first so it reads the pointer before the mover asks for its values.
+        var joystick = player.Add<MobileInput>();
+        player.Add<CharacterMover>(m => { m.Speed = PlayerSpeed; m.Radius = 0.4f; m.Input = joystick; });
+        var model = CharacterModel.Build(CharacterLook.Cook);
+        model.Transform.SetParent(player.Transform, false);
+        player.Add<HumanoidAnimationControl>(h => h.skin = model.GetComponent<Skin>());
+        return player;
+    }
+
+    private static Camera BuildCameraRig(Scene scene, SceneObject player)
+    {
+        var rig = scene.Create("CameraRig");
+        rig.Add<CameraFollow>(f => f.target = player.Transform);
+        var pivot = rig.AddChild("CameraPivot", Vector3.Zero, new Vector3(0f, CameraYaw, 0f));
+        pivot.Add<CameraPivot>(p => { p.mainPlayer = player.Transform; p.shiftStrength = 0.8f; });
+        float pitch = CameraPitch * MathX.Deg2Rad;
+        var camObj = pivot.AddChild("Main Camera", new Vector3(0f, MathF.Sin(pitch), -MathF.Cos(pitch)) * CameraDistance + new Vector3(0, 0.6f, 0),
+            new Vector3(CameraPitch, 0f, 0f));
+        camObj.Tag = "MainCamera";
+        return camObj.Add<Camera>(c =>
+        {
+            c.FieldOfView = 42f;
+            c.NearClip = 0.5f;
+            c.FarClip = 120f;
+            c.ClearColor = Color.FromHex(0xBFE8F5);
+        });
+    }
+
+    private static SceneObject BuildHud(Scene scene)
+    {
+        var canvas = scene.Create("Canvas");
+        canvas.Add<Canvas>(c => { c.Mode = CanvasMode.ScreenSpace; c.ReferenceWidth = 1080f; c.ReferenceHeight = 1920f; c.MatchWidthOrHeight = 0.5f; });
+        canvas.Add<RectTransform>().Stretch();
+
+        var safe = canvas.AddChild("SafeArea");
+        safe.Add<RectTransform>().Stretch();
+        safe.Add<SafeArea>();
+
+        var hud = safe.AddChild("HUD");
+        hud.Add<RectTransform>().Stretch();
+
+        if (UsePlaceholderFloor)
+        {
+            var hint = hud.AddChild("DragHint");
+            hint.Add<RectTransform>(r => { r.AnchorMin = new Vector2(0f, 0f); r.AnchorMax = new Vector2(1f, 0f); r.Pivot = new Vector2(0.5f, 0f); r.AnchoredPosition = new Vector2(0, 90); r.SizeDelta = new Vector2(-160, 110); });
+            hint.Add<Image>(i => { i.Color = Palette.Ink.WithAlpha(0.55f); i.Shape = ImageShape.RoundedRectangle; });
+            var text = hint.AddChild("Text");
+            text.Add<RectTransform>().Stretch();
+            text.Add<TextLabel>(t => { t.Text = "Drag anywhere to walk"; t.FontSize = 52f; t.Color = Palette.White; });
+        }
+        return hud;
+    }
+}

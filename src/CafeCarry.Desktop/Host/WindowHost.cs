@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using System.Numerics;
+using CafeCarry.Desktop.Rendering;
+using CafeCarry.Engine;
+using Raylib_cs;
+
+namespace CafeCarry.Desktop.Host;
+
+/// <summary>
+/// The windowed game loop: read input, run one frame with the real frame time (a fixed 1/60 s when
+/// taking a screenshot, so shots repeat), draw. Esc or P pauses, F11 toggles full screen, closing the
+/// window saves and quits.
+/// </summary>
+internal sealed class WindowHost
+{
+    /// <summary>Seconds from process start to the end of the first drawn frame (for the start-up figure).</summary>
+    public double FirstFrameSeconds { get; private set; }
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>How long the start-up notice (a save moved aside) stays on screen.</summary>
+    private const float NoticeSeconds = 8f;
+
+    public int Run(GameSession session)
+    {
+        var options = session.Options;
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return DisplayCheck.NoDisplayExitCode;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.ScreenshotPath == null ? ConfigFlags.VSyncHint : 0));
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Cafe Carry");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The game window could not be opened (no usable OpenGL 3.3 display).");
+            return DisplayCheck.NoDisplayExitCode;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        var rt = session.Runtime;
+        var input = new InputReader(options.SafeArea);
+        FrameRenderer? renderer = null;
+        int exit = 0;
+        int frameLimit = options.Frames ?? 0;
+        if (options.ScreenshotPath != null && frameLimit == 0) frameLimit = 60;
+        try
+        {
+            renderer = new FrameRenderer(AppContext.BaseDirectory, rt.Services.Log);
+            input.Read(rt.Input);
+            session.EnableKeyboard();
+            session.Boot();
+            bool paused = false;
+            int appliedFps = int.MinValue;
+            bool fixedStep = options.ScreenshotPath != null;
+
+            while (!Raylib.WindowShouldClose())
+            {
+                input.Read(rt.Input);
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.P)) paused = !paused;
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+
+                if (!paused) session.Step(fixedStep ? 1f / 60f : Raylib.GetFrameTime());
+
+                int fps = fixedStep ? 0 : rt.Scenes.TargetFrameRate;
+                if (fps != appliedFps) { Raylib.SetTargetFPS(Math.Max(0, fps)); appliedFps = fps; }
+
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                Raylib.BeginDrawing();
+                renderer.Render(rt, w, h);
+                if (session.StartupNotice is { } notice && rt.ClockDouble < NoticeSeconds) DrawNotice(renderer.Fonts, notice, w);
+                if (paused) DrawPaused(renderer.Fonts, w, h);
+                FramesDrawn++;
+                bool last = frameLimit > 0 && FramesDrawn >= frameLimit;
+                if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, rt.Services.Log);
+                Raylib.EndDrawing();
+                if (FramesDrawn == 1)
+                {
+                    FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                    rt.Services.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "First frame drawn {0:0.000} s after launch.", FirstFrameSeconds));
+                }
+                if (last) break;
+            }
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("Cafe Carry stopped: " + e.Message);
+            rt.Services.Log.Error(e.ToString());
+            exit = 1;
+        }
+        finally
+        {
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+        if (exit == 0 && rt.CallbackErrors.Count > 0 && frameLimit > 0)
+            Console.Error.WriteLine($"{rt.CallbackErrors.Count} error(s) in game callbacks; the first: {rt.CallbackErrors[0].Message}");
+        return exit;
+    }
+
+    private static void DrawPaused(FontLibrary fonts, int w, int h)
+    {
+        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(34, 34, 59, 150));
+        float size = MathF.Max(28f, h * 0.06f);
+        var m = fonts.Measure("Paused", size, true);
+        fonts.Draw("Paused", new Vector2((w - m.X) * 0.5f, (h - m.Y) * 0.5f), size, true, new Raylib_cs.Color(255, 255, 255, 255));
+        float small = size * 0.4f;
+        var m2 = fonts.Measure("Press Esc or P to play", small, false);
+        fonts.Draw("Press Esc or P to play", new Vector2((w - m2.X) * 0.5f, (h + m.Y) * 0.5f + small * 0.5f), small, false, new Raylib_cs.Color(255, 244, 222, 255));
+    }
+
+    private string? wrappedNotice;
+    private int wrappedFor = -1;
+
+    private void DrawNotice(FontLibrary fonts, string notice, int w)
+    {
+        float size = MathF.Max(14f, w * 0.03f);
+        float pad = size * 0.6f;
+        if (wrappedNotice == null || wrappedFor != w)
+        {
+            wrappedNotice = Wrap(fonts, notice, size, w - 16f - pad * 2f);
+            wrappedFor = w;
+        }
+        var m = fonts.Measure(wrappedNotice, size, false);
+        float boxW = MathF.Min(w - 16f, m.X + pad * 2f);
+        Raylib.DrawRectangleRounded(new Rectangle((w - boxW) * 0.5f, 12f, boxW, m.Y + pad * 2f), 0.3f, 8, new Raylib_cs.Color(61, 64, 91, 230));
+        fonts.Draw(wrappedNotice, new Vector2((w - m.X) * 0.5f, 12f + pad), size, false, new Raylib_cs.Color(255, 244, 222, 255));
+    }
+
+    /// <summary>Breaks the text into lines no wider than <paramref name="width"/> pixels (made once, not per frame).</summary>
+    private static string Wrap(FontLibrary fonts, string text, float size, float width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            string line = "";
+            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                string candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && fonts.Measure(candidate, size, false).X > width) { lines.Add(line); line = word; }
+                else line = candidate;
+            }
+            lines.Add(line);
+        }
+        return string.Join("\n", lines);
+    }
+
+    private static void SaveScreenshot(string path, IDevLog log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) log.Info("Screenshot saved to " + full);
+        else log.Error("Could not save the screenshot to " + full);
+    }
+}

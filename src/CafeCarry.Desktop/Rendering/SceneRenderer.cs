@@ -1,0 +1,334 @@
+using System.Numerics;
+using CafeCarry.Engine;
+using Raylib_cs;
+using EMesh = CafeCarry.Engine.Mesh;
+using EMaterial = CafeCarry.Engine.Material;
+using ECamera = CafeCarry.Engine.Camera;
+
+namespace CafeCarry.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene's 3D content from one camera: opaque meshes batched by mesh and material into
+/// instanced draws, outline passes, blob shadows, transparent meshes back to front, particles, and
+/// (for the main camera) the world-space canvases. Every list is kept between frames.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const string OutlineShaderName = "Custom/Outline Mobile";
+    /// <summary>World units of outline per unit of the material's "_Outline" width.</summary>
+    private const float OutlineUnit = 0.006f;
+    private const float CharacterShadowRadius = 0.42f;
+
+    private sealed class Batch
+    {
+        public EMesh Mesh = null!;
+        public EMaterial Material = null!;
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+
+    private struct TransparentItem { public float Distance; public MeshRenderer Renderer; public Matrix4x4 Transform; }
+
+    private sealed class FarFirst : IComparer<TransparentItem>
+    {
+        public int Compare(TransparentItem a, TransparentItem b) => b.Distance.CompareTo(a.Distance);
+    }
+
+    private readonly GpuMeshCache meshes;
+    private readonly TextureCache textures;
+    private readonly LitShader shader;
+    private Raylib_cs.Material material;
+    private readonly EMesh shadowDisc = Primitives.Disc(1f, 20, "BlobShadow");
+    private readonly EMaterial shadowMaterial = new(new CafeCarry.Engine.Color(0.12f, 0.08f, 0.2f, 0.26f), "BlobShadow");
+
+    private readonly Dictionary<(EMesh, EMaterial), Batch> batchByKey = new();
+    private readonly List<Batch> batches = new();
+    private readonly List<Batch> outlineBatches = new();
+    private readonly List<TransparentItem> transparent = new();
+    private readonly FarFirst farFirst = new();
+    private readonly Batch shadows = new();
+
+    // What the frame's collection found.
+    private readonly List<MeshRenderer> meshRenderers = new(256);
+    private readonly List<SkinnedMeshRenderer> skinned = new(16);
+    private readonly List<BlobShadow> blobShadows = new(64);
+    private readonly List<ParticleEffect> particles = new(16);
+    private readonly HashSet<MeshRenderer> hiddenParts = new(ReferenceEqualityComparer.Instance);
+    public List<ECamera> Cameras { get; } = new(8);
+    public List<Canvas> ScreenCanvases { get; } = new(8);
+    public List<Canvas> WorldCanvases { get; } = new(16);
+    private Light? sun;
+
+    public int LastDrawCalls { get; private set; }
+
+    public SceneRenderer(GpuMeshCache meshes, TextureCache textures, LitShader shader)
+    {
+        this.meshes = meshes; this.textures = textures; this.shader = shader;
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+    }
+
+    // ---- collection ------------------------------------------------------------------------------
+
+    public void Collect(Scene? scene)
+    {
+        meshRenderers.Clear(); skinned.Clear(); blobShadows.Clear(); particles.Clear(); hiddenParts.Clear();
+        Cameras.Clear(); ScreenCanvases.Clear(); WorldCanvases.Clear(); sun = null;
+        if (scene == null) return;
+        for (int i = 0; i < scene.RootCount; i++) Walk(scene.GetRoot(i), false);
+        for (int i = 0; i < skinned.Count; i++)
+        {
+            var s = skinned[i];
+            if (s.Enabled) continue;
+            for (int k = 0; k < s.Parts.Count; k++) hiddenParts.Add(s.Parts[k]);
+        }
+    }
+
+    private void Walk(SceneObject o, bool insideCanvas)
+    {
+        if (!o.activeInHierarchy) return;
+        int n = o.ComponentCount;
+        for (int i = 0; i < n; i++)
+        {
+            var c = o.GetComponentAt(i);
+            if (c == null) continue;
+            switch (c)
+            {
+                case MeshRenderer mr when mr.Enabled && mr.Mesh != null: meshRenderers.Add(mr); break;
+                case SkinnedMeshRenderer s: skinned.Add(s); break;
+                case BlobShadow b when b.Enabled: blobShadows.Add(b); break;
+                case ParticleEffect p when p.Enabled && p.AliveCount > 0: particles.Add(p); break;
+                case ECamera cam when cam.Enabled: Cameras.Add(cam); break;
+                case Light l when l.Enabled && sun == null && l.Kind == LightKind.Directional: sun = l; break;
+                case Canvas cv when cv.Enabled && !insideCanvas:
+                    (cv.Mode == CanvasMode.WorldSpace ? WorldCanvases : ScreenCanvases).Add(cv);
+                    insideCanvas = true;
+                    break;
+            }
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).SceneObject, insideCanvas);
+    }
+
+    // ---- drawing ---------------------------------------------------------------------------------
+
+    /// <summary>Draws the 3D scene from <paramref name="cam"/> into the current target of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    public void Draw(ECamera cam, int width, int height, UiRenderer? worldUi)
+    {
+        LastDrawCalls = 0;
+        float aspect = height > 0 ? (float)width / height : 1f;
+        var pos = cam.Transform.Position;
+        var rot = cam.Transform.Rotation;
+        var eye = RlMath.ToRl(pos);
+        var target = RlMath.ToRl(pos + Vector3.Transform(Vector3.UnitZ, rot));
+        var up = RlMath.ToRl(Vector3.Transform(Vector3.UnitY, rot));
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        float near = MathF.Max(0.01f, cam.NearClip), far = MathF.Max(near + 0.01f, cam.FarClip);
+        if (cam.Orthographic)
+        {
+            double h = cam.OrthographicSize, w = h * aspect;
+            Rlgl.MultMatrixf(Raymath.MatrixOrtho(-w, w, -h, h, near, far));
+        }
+        else Rlgl.MultMatrixf(Raymath.MatrixPerspective(cam.FieldOfView * MathX.Deg2Rad, aspect, near, far));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, target, up));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        if (sun != null)
+        {
+            var lc = sun.Color; var am = sun.Ambient;
+            shader.SetLight(RlMath.ToRl(sun.Direction), new Vector3(lc.R, lc.G, lc.B) * sun.Intensity, new Vector3(am.R, am.G, am.B));
+        }
+        else shader.SetLight(RlMath.ToRl(Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f))), new Vector3(0.7f), new Vector3(0.55f));
+
+        BuildBatches(cam.CullingMask, pos);
+        for (int i = 0; i < batches.Count; i++) DrawBatch(batches[i], 0f, false);
+
+        if (outlineBatches.Count > 0)
+        {
+            Rlgl.SetCullFace(0); // front faces away: the pushed-out back faces form the outline
+            for (int i = 0; i < outlineBatches.Count; i++)
+            {
+                var b = outlineBatches[i];
+                float outline = b.Material.GetFloat("_Outline") * OutlineUnit;
+                var oc = b.Material.HasColor("_OutlineColor") ? b.Material.GetColor("_OutlineColor") : new CafeCarry.Engine.Color(0.2f, 0.2f, 0.2f, 1f);
+                DrawInstanced(b.Mesh, b.Transforms, b.Count, oc, null, Vector2.Zero, Vector2.One, 0f, true, outline);
+            }
+            Rlgl.SetCullFace(1);
+        }
+
+        Rlgl.DisableDepthMask();
+        DrawShadows(cam.CullingMask);
+        DrawTransparent();
+        DrawParticles(cam);
+        if (worldUi != null && WorldCanvases.Count > 0)
+        {
+            Rlgl.DisableBackfaceCulling();
+            for (int i = 0; i < WorldCanvases.Count; i++)
+            {
+                var cv = WorldCanvases[i];
+                if ((cam.CullingMask & (1 << cv.SceneObject.Layer)) == 0) continue;
+                worldUi.DrawWorldCanvas(cv, cam);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+        Rlgl.EnableDepthMask();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void BuildBatches(int mask, Vector3 camPos)
+    {
+        for (int i = 0; i < batches.Count; i++) batches[i].Count = 0;
+        for (int i = 0; i < outlineBatches.Count; i++) outlineBatches[i].Count = 0;
+        batches.Clear(); outlineBatches.Clear(); transparent.Clear();
+        for (int i = 0; i < meshRenderers.Count; i++)
+        {
+            var r = meshRenderers[i];
+            var o = r.SceneObject;
+            if ((mask & (1 << o.Layer)) == 0) continue;
+            if (hiddenParts.Count > 0 && hiddenParts.Contains(r)) continue;
+            var mat = r.SharedMaterials.Length > 0 ? r.SharedMaterials[0] : shadowMaterial;
+            var world = RlMath.ToRl(o.Transform.LocalToWorldMatrix);
+            if (r.Transparent || mat.Color.A < 0.999f)
+            {
+                transparent.Add(new TransparentItem { Distance = Vector3.DistanceSquared(o.Transform.Position, camPos), Renderer = r, Transform = world });
+                continue;
+            }
+            var mesh = r.Mesh!;
+            if (!batchByKey.TryGetValue((mesh, mat), out var b))
+            {
+                b = new Batch { Mesh = mesh, Material = mat };
+                batchByKey[(mesh, mat)] = b;
+            }
+            if (b.Count == 0) batches.Add(b);
+            b.Add(world);
+        }
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Material.Shader.Name == OutlineShaderName && b.Material.GetFloat("_Outline") > 0f) outlineBatches.Add(b);
+        }
+        if (batchByKey.Count > 4096) batchByKey.Clear(); // materials copied per object come and go
+    }
+
+    private void DrawBatch(Batch b, float outline, bool unlit)
+    {
+        var m = b.Material;
+        DrawInstanced(b.Mesh, b.Transforms, b.Count, m.Color, m.MainTexture, m.MainTextureOffset, m.MainTextureScale,
+            m.HasFloat("_Emission") ? m.GetFloat("_Emission") : 0f, unlit, outline);
+    }
+
+    private void DrawInstanced(EMesh mesh, Matrix4x4[] transforms, int count, CafeCarry.Engine.Color color, Texture? texture,
+        Vector2 offset, Vector2 scale, float emission, bool unlit, float outline)
+    {
+        if (count == 0) return;
+        var gpu = meshes.Get(mesh);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RlMath.ToRl(color);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(texture);
+        shader.SetSurface(offset, scale, emission, unlit, outline);
+        Raylib.DrawMeshInstanced(gpu, material, transforms, count);
+        LastDrawCalls++;
+    }
+
+    private void DrawShadows(int mask)
+    {
+        shadows.Count = 0;
+        for (int i = 0; i < skinned.Count; i++)
+        {
+            var s = skinned[i];
+            if (!s.Enabled || (mask & (1 << s.SceneObject.Layer)) == 0) continue;
+            AddShadow(s.Transform.Position, CharacterShadowRadius, 0f);
+        }
+        for (int i = 0; i < blobShadows.Count; i++)
+        {
+            var b = blobShadows[i];
+            if ((mask & (1 << b.SceneObject.Layer)) == 0) continue;
+            AddShadow(b.Transform.Position, b.Radius, b.GroundHeight);
+        }
+        if (shadows.Count == 0) return;
+        DrawInstanced(shadowDisc, shadows.Transforms, shadows.Count, shadowMaterial.Color, null, Vector2.Zero, Vector2.One, 0f, true, 0f);
+    }
+
+    private void AddShadow(Vector3 p, float radius, float ground)
+    {
+        float height = p.Y - ground;
+        if (height < -0.5f) return;
+        // Higher objects cast a smaller blob, so a carried stack reads as above the floor.
+        float k = Math.Clamp(1f - MathF.Max(0f, height) * 0.12f, 0.45f, 1f) * radius;
+        var m = Matrix4x4.CreateScale(k, 1f, k) * Matrix4x4.CreateTranslation(p.X, ground + 0.015f, p.Z);
+        shadows.Add(RlMath.ToRl(m));
+    }
+
+    private void DrawTransparent()
+    {
+        if (transparent.Count == 0) return;
+        transparent.Sort(farFirst);
+        for (int i = 0; i < transparent.Count; i++)
+        {
+            var t = transparent[i];
+            var m = t.Renderer.SharedMaterials.Length > 0 ? t.Renderer.SharedMaterials[0] : shadowMaterial;
+            shadows.Count = 0;
+            shadows.Add(t.Transform);
+            DrawInstanced(t.Renderer.Mesh!, shadows.Transforms, 1, m.Color, m.MainTexture, m.MainTextureOffset, m.MainTextureScale,
+                m.HasFloat("_Emission") ? m.GetFloat("_Emission") : 0f, false, 0f);
+        }
+        shadows.Count = 0;
+    }
+
+    private void DrawParticles(ECamera cam)
+    {
+        if (particles.Count == 0) return;
+        var right = RlMath.ToRl(cam.Transform.Right);
+        var up = RlMath.ToRl(cam.Transform.Up);
+        Rlgl.SetTexture(textures.White.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (int e = 0; e < particles.Count; e++)
+        {
+            var p = particles[e];
+            if ((cam.CullingMask & (1 << p.SceneObject.Layer)) == 0) continue;
+            var pos = p.Positions;
+            float half = p.StartSize * 0.5f;
+            for (int i = 0; i < pos.Length; i++)
+            {
+                var c = RlMath.ToRl(p.ColorOf(i));
+                var centre = RlMath.ToRl(pos[i]);
+                var r = right * half; var u = up * half;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(0, 0); Vertex(centre - r + u);
+                Rlgl.TexCoord2f(0, 1); Vertex(centre - r - u);
+                Rlgl.TexCoord2f(1, 1); Vertex(centre + r - u);
+                Rlgl.TexCoord2f(1, 0); Vertex(centre + r + u);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    public void Dispose()
+    {
+        // The material's shader belongs to LitShader; free only the maps array raylib allocated.
+        Raylib.MemFree(material.Maps);
+    }
+}

@@ -1,0 +1,23 @@
+using CafeCarry.Engine;
+using CafeCarry.Game.Upgrades;
+
+namespace CafeCarry.Game.Guidance;
+
+/// <summary>
+/// Placeholder for the first cafe's tutorial: only the singleton and the unlock report that buy zones
+/// make, so they compile and skip the report while no tutorial runs.
+/// </summary>
+public class Tutorial : Component
+{
+    public static Tutorial? Instance;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+    }
+
+    /// <summary>A buy zone of the first cafe was unlocked (bought, or restored at start-up).</summary>
+    public virtual void ReportUnlock(UnlockArea area)
+    {
+    }
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using CafeCarry.Engine;
+using CafeCarry.Game.Core;
+using CafeCarry.Game.Hud;
+using CafeCarry.Game.Items;
+using CafeCarry.Game.Upgrades;
+
+namespace CafeCarry.Game.Kitchen;
+
+/// <summary>
+/// Turns raw items into cooked food on a conveyor: at a fixed rhythm one raw item leaves the raw stack
+/// for <see cref="startPos"/>, rides backwards along the cooker's forward axis, becomes a cooked item as it
+/// crosses the plane through the cooker's origin and lands on the cooked stack 3 units past it.
+/// Every level of the enclosing <see cref="Upgradable"/> has its own cooker; they share the station's
+/// saved "raw" and "cooked" counts, and only the cooker of the current level restores them at start.
+/// </summary>
+public sealed class Cooker : Component
+{
+    public ScrollTexture? scrollTex;
+    public List<Transform> treadWheels = new();
+    /// <summary>Speed level of this cooker object; also the index into the two capacity lists.</summary>
+    public int level;
+    public Stack? rawStack;
+    public Stack? cookedStack;
+    public Transform? startPos;
+    public List<StackItem> movingItems = new();
+    public SceneObject? cookedItemPrefab;
+    public SceneObject? rawItemPrefab;
+    public float speed;
+    public float timeBetweenItems;
+    public float timer;
+    public UI3DRenderer? UI3DRenderer;
+    public string savePrefix = "";
+    public int lastRawCount;
+    public List<int> rawStackLevelMax = new();
+    public List<int> cookedStackLevelMax = new();
+
+    /// <summary>How far past the origin plane a cooked item rides before it is stacked.</summary>
+    public const float StackDistance = 3f;
+
+    // The conveyor pass iterates a copy so items can be cooked or stacked mid-pass; kept to allocate nothing.
+    private readonly List<StackItem> passItems = new();
+
+    public static float SpeedForLevel(int level) => level * 0.0075f + 0.015f;
+
+    protected override void OnStart()
+    {
+        var upgradable = GetComponentInParent<Upgradable>(true);
+        if (upgradable)
+        {
+            // The point may not have started yet (its start follows enable order); its level must be restored first.
+            upgradable!.EnsureLoaded();
+            var ownLevel = GetComponentInParent<UpgradeLevel>(true);
+            var current = upgradable.GetCurrent();
+            if (current && ReferenceEquals(current, ownLevel)) Load();
+        }
+        ComputeSpeed();
+        SetStackSizes();
+        if (UI3DRenderer && cookedItemPrefab) UI3DRenderer!.Setup(cookedItemPrefab!, cookedItemPrefab!.Name);
+        if (cookedStack && cookedItemPrefab)
+        {
+            var item = cookedItemPrefab!.GetComponent<StackItem>();
+            if (item) cookedStack!.SetHeight(item!.height);
+        }
+    }
+
+    public int GetTotalItemsCount() =>
+        (rawStack ? rawStack!.Count : 0) + (cookedStack ? cookedStack!.Count : 0) + movingItems.Count;
+
+    /// <summary>Raises the speed level; the stack capacities stay as they are.</summary>
+    public void Upgrade()
+    {
+        level++;
+        ComputeSpeed();
+    }
+
+    protected override void OnUpdate()
+    {
+        float dt = Time.DeltaTime;
+        TurnWheels(dt);
+        MoveConveyor(dt);
+        Feed();
+        timer = MathF.Max(0f, timer - dt);
+        SaveRawCount();
+    }
+
+    private void ComputeSpeed()
+    {
+        speed = SpeedForLevel(level);
+        timeBetweenItems = 0.04f / speed;
+        if (scrollTex) scrollTex!.speed = speed * -3.1f;
+    }
+
+    private void Load()
+    {
+        savePrefix = StationPrefix();
+        int raw = Progress.GetInt(savePrefix + SaveKeys.Raw, 0);
+        int cooked = Progress.GetInt(savePrefix + SaveKeys.Cooked, 0);
+        Refill(cookedStack, cookedItemPrefab, cooked);
+        Refill(rawStack, rawItemPrefab, raw);
+        // Compare later counts with what the store holds, so a restored pile that empties (or did not fit)
+        // is written back instead of being restored again next time.
+        lastRawCount = raw;
+    }
+
+    /// <summary>The enclosing upgrade point's name is the key of the whole station.</summary>
+    private string StationPrefix()
+    {
+        var upgradable = GetComponentInParent<Upgradable>(true);
+        return SaveKeys.LevelPrefix(upgradable ? upgradable!.SceneObject.Name : SceneObject.Name);
+    }
+
+    private static void Refill(Stack? stack, SceneObject? prefab, int count)
+    {
+        if (!stack || !prefab) return;
+        for (int i = 0; i < count; i++)
+        {
+            var copy = SceneObject.Spawn(prefab!, stack!.Transform.Position + Vector3.UnitY, Quaternion.Identity);
+            var item = copy.GetComponent<StackItem>();
+            if (!item || !stack.AddItem(item!)) EngineObject.Destroy(copy);
+        }
+    }
+
+    private void SetStackSizes()
+    {
+        if (rawStack && level >= 0 && level < rawStackLevelMax.Count) rawStack!.maxNumItems = rawStackLevelMax[level];
+        if (cookedStack && level >= 0 && level < cookedStackLevelMax.Count) cookedStack!.maxNumItems = cookedStackLevelMax[level];
+    }
+
+    private void TurnWheels(float dt)
+    {
+        var turn = new Vector3(speed * -120f * dt * 60f, 0f, 0f);
+        for (int i = 0; i < treadWheels.Count; i++)
+            if (treadWheels[i]) treadWheels[i].Rotate(turn);
+    }
+
+    private void MoveConveyor(float dt)
+    {
+        passItems.Clear();
+        passItems.AddRange(movingItems);
+        var origin = Transform.Position;
+        var forward = Transform.Forward;
+        var step = speed * forward * (dt * 60f);
+        for (int i = 0; i < passItems.Count; i++)
+        {
+            var item = passItems[i];
+            if (!item)
+            {
+                movingItems.Remove(item);
+                continue;
+            }
+            var t = item.Transform;
+            t.Position -= step;
+            float d = Vector3.Dot(t.Position - origin, forward);
+            if (d < 0f && item.itemType == ItemType.Raw) CookItem(item);
+            else if (d < -StackDistance) StackCookedItem(item);
+        }
+        passItems.Clear();
+    }
+
+    private void Feed()
+    {
+        if (!rawStack || !cookedStack || rawStack!.Count < 1 || timer > 0f) return;
+        if (movingItems.Count + cookedStack!.Count < cookedStack.maxNumItems) StartMovingRawItem();
+        timer = timeBetweenItems;
+    }
+
+    private void SaveRawCount()
+    {
+        int count = rawStack ? rawStack!.Count : 0;
+        if (lastRawCount != count) Progress.SetInt(savePrefix + SaveKeys.Raw, count);
+        lastRawCount = count;
+    }
+
+    private void StartMovingRawItem()
+    {
+        var item = rawStack!.RemoveItemOfType(ItemType.Raw);
+        if (!item) return;
+        Tweens.Kill(item!.Transform);
+        item.glide = null;
+        item.Transform.Position = startPos ? startPos!.Position : Transform.Position;
+        movingItems.Add(item);
+    }
+
+    private void CookItem(StackItem item)
+    {
+        if (!cookedItemPrefab) return;
+        var t = item.Transform;
+        var copy = SceneObject.Spawn(cookedItemPrefab!, t.Position, t.Rotation, t.Parent);
+        var cooked = copy.GetComponent<StackItem>();
+        if (cooked) movingItems.Add(cooked!);
+        else EngineObject.Destroy(copy);
+        movingItems.Remove(item);
+        EngineObject.Destroy(item.SceneObject);
+    }
+
+    private void StackCookedItem(StackItem item)
+    {
+        movingItems.Remove(item);
+        if (!cookedStack) return;
+        cookedStack!.AddItem(item);
+        Progress.SetInt(savePrefix + SaveKeys.Cooked, cookedStack.Count);
+    }
+}

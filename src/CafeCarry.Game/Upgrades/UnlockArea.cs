@@ -1,0 +1,107 @@
+using System.Numerics;
+using CafeCarry.Engine;
+using CafeCarry.Game.Core;
+using CafeCarry.Game.Guidance;
+
+namespace CafeCarry.Game.Upgrades;
+
+/// <summary>
+/// A buy zone with a fixed price: once paid in full it hides its floor visuals, switches its trigger off
+/// and reveals <see cref="unlockedGO"/>. Whether it is unlocked and how much is still owed are saved per
+/// level, so a partly paid zone keeps its progress. At start-up a saved unlock is replayed without the
+/// grow-in, which also advances the linked group; the group is therefore started first.
+/// </summary>
+public class UnlockArea : Component, ICoinCollector
+{
+    public SceneObject? visualRoot;
+    public CostCanvas? costCanvas;
+    /// <summary>What the zone reveals; inactive while the zone is locked.</summary>
+    public SceneObject? unlockedGO;
+    public UpgradeGroup? upgradeGroup;
+    public int cost;
+    public int amtLeft;
+    public string savePrefix = "";
+    public bool reportToTutorial;
+
+    public const float ScaleInDuration = 1f;
+
+    protected override void OnStart()
+    {
+        if (upgradeGroup) upgradeGroup!.EnsureStarted();
+        savePrefix = SaveKeys.LevelPrefix(SceneObject.Name);
+        if (unlockedGO) unlockedGO!.SetActive(false);
+        if (costCanvas) costCanvas!.SceneObject.SetActive(true);
+        if (visualRoot) visualRoot!.SetActive(true);
+        amtLeft = cost;
+        Load();
+        UpdateCostText();
+        if (costCanvas) costCanvas!.SetUnlock();
+    }
+
+    public void Load()
+    {
+        string unlockedKey = savePrefix + SaveKeys.Unlocked;
+        if (Progress.HasKey(unlockedKey) && Progress.GetInt(unlockedKey) == 1) Unlock(false);
+        string amtLeftKey = savePrefix + SaveKeys.AmtLeft;
+        if (Progress.HasKey(amtLeftKey)) amtLeft = Progress.GetInt(amtLeftKey);
+    }
+
+    public void UpdateCostText()
+    {
+        if (costCanvas) costCanvas!.SetCost(amtLeft);
+    }
+
+    public virtual bool AddCoins(int amt)
+    {
+        amtLeft -= amt;
+        bool unlocked;
+        if (amtLeft <= 0)
+        {
+            Unlock(true);
+            unlocked = true;
+        }
+        else
+        {
+            UpdateCostText();
+            if (costCanvas) costCanvas!.Pulse();
+            unlocked = false;
+        }
+        Progress.SetInt(savePrefix + SaveKeys.AmtLeft, amtLeft);
+        return unlocked;
+    }
+
+    public virtual void EnterArea()
+    {
+        if (costCanvas) costCanvas!.EnterArea();
+    }
+
+    public virtual void LeaveArea()
+    {
+        if (costCanvas) costCanvas!.LeaveArea();
+    }
+
+    public virtual bool CanTrigger() => true;
+
+    /// <param name="scaleIn">True for a purchase (the revealed object grows in); false when restoring a saved unlock.</param>
+    public virtual void Unlock(bool scaleIn)
+    {
+        Progress.SetInt(savePrefix + SaveKeys.Unlocked, 1);
+        if (visualRoot) visualRoot!.SetActive(false);
+        var trigger = GetComponent<Collider>();
+        if (trigger) trigger!.Enabled = false;
+        if (unlockedGO)
+        {
+            unlockedGO!.SetActive(true);
+            if (scaleIn)
+            {
+                unlockedGO.Transform.LocalScale = Vector3.Zero;
+                Tweens.Scale(unlockedGO.Transform, Vector3.One, ScaleInDuration).SetEase(Ease.OutBack);
+            }
+        }
+        if (upgradeGroup) upgradeGroup!.Next();
+        if (reportToTutorial && Tutorial.Instance && CurrentLevelNumber() == 0)
+            Tutorial.Instance!.ReportUnlock(this);
+    }
+
+    private static int CurrentLevelNumber() => LevelManager.Instance ? LevelManager.Instance!.LevelNumber : 0;
+}

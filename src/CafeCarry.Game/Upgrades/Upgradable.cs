@@ -1,0 +1,175 @@
+using CafeCarry.Engine;
+using CafeCarry.Game.Core;
+
+namespace CafeCarry.Game.Upgrades;
+
+/// <summary>
+/// A station's upgrade point: a buy zone over an ordered list of levels, exactly one of whose roots is
+/// active. Components below it read the level (<see cref="GetUpgradeNum"/>, <see cref="GetCurrent"/>);
+/// nothing is pushed to them. The level is restored in <see cref="EnsureLoaded"/>, which the cookers
+/// below call before their own start-up so they see the restored level whatever the start order.
+/// </summary>
+public class Upgradable : Component, ICoinCollector
+{
+    public List<UpgradeLevel> upgradeLevels = new();
+    public int currIdx;
+    public CostCanvas? costCanvas;
+    public int amtLeft;
+    public bool canUpgrade = true;
+    public string savePrefix = "";
+    public float enableTime;
+    /// <summary>Highest level index that can be bought.</summary>
+    public int maxUpgradeLevel = 5;
+
+    /// <summary>Seconds a point must have been enabled before an entering player starts buying.</summary>
+    public const float TriggerDelay = 1.0f;
+    public const string MaxMessage = "MAX";
+
+    private bool loaded;
+
+    protected override void OnEnable()
+    {
+        enableTime = Time.Clock;
+    }
+
+    protected override void OnStart() => EnsureLoaded();
+
+    /// <summary>Restores the saved level and shows its root, once; later calls do nothing.</summary>
+    public void EnsureLoaded()
+    {
+        if (loaded) return;
+        loaded = true;
+        Load();
+        HideAll();
+        var current = GetCurrent();
+        if (current && current!.root) current.root!.SetActive(true);
+        Refresh();
+    }
+
+    private void Load()
+    {
+        savePrefix = SaveKeys.LevelPrefix(SceneObject.Name);
+        string currIdxKey = savePrefix + SaveKeys.CurrIdx;
+        if (Progress.HasKey(currIdxKey)) currIdx = Progress.GetInt(currIdxKey);
+        string amtLeftKey = savePrefix + SaveKeys.AmtLeft;
+        if (Progress.HasKey(amtLeftKey)) amtLeft = Progress.GetInt(amtLeftKey);
+        else if (IsLevelIndex(currIdx + 1)) amtLeft = upgradeLevels[currIdx + 1].cost;
+    }
+
+    public int GetUpgradeNum() => currIdx;
+
+    /// <summary>The current level, clamped to the last one (a saved index past the end shows the last root).</summary>
+    public UpgradeLevel? GetCurrent()
+    {
+        if (upgradeLevels.Count == 0) return null;
+        return upgradeLevels[Math.Clamp(currIdx, 0, upgradeLevels.Count - 1)];
+    }
+
+    public bool HasUpgrade() => currIdx < upgradeLevels.Count;
+
+    public void SetCanUpgrade(bool value)
+    {
+        canUpgrade = value;
+        Refresh();
+    }
+
+    public void HideAll()
+    {
+        for (int i = 0; i < upgradeLevels.Count; i++)
+        {
+            var level = upgradeLevels[i];
+            if (level && level.root) level.root!.SetActive(false);
+        }
+    }
+
+    public virtual bool AddCoins(int amt)
+    {
+        if (!HasUpgrade()) return false;
+        amtLeft -= amt;
+        bool upgraded;
+        if (amtLeft <= 0)
+        {
+            Upgrade();
+            upgraded = true;
+        }
+        else
+        {
+            if (costCanvas)
+            {
+                costCanvas!.SetCost(amtLeft);
+                costCanvas.Pulse();
+            }
+            upgraded = false;
+        }
+        Progress.SetInt(savePrefix + SaveKeys.AmtLeft, amtLeft);
+        return upgraded;
+    }
+
+    public virtual void EnterArea()
+    {
+        if (costCanvas) costCanvas!.EnterArea();
+    }
+
+    public virtual void LeaveArea()
+    {
+        if (costCanvas) costCanvas!.LeaveArea();
+    }
+
+    /// <summary>A point revealed under the player's feet does not start a purchase until it has been live a second.</summary>
+    public virtual bool CanTrigger() => Time.Clock - enableTime > TriggerDelay;
+
+    public virtual void Upgrade()
+    {
+        currIdx++;
+        if (IsLevelIndex(currIdx))
+        {
+            HideAll();
+            var root = upgradeLevels[currIdx].root;
+            if (root) root!.SetActive(true);
+            if (IsLevelIndex(currIdx + 1)) amtLeft = upgradeLevels[currIdx + 1].cost;
+            Refresh();
+        }
+        Progress.SetInt(savePrefix + SaveKeys.CurrIdx, currIdx);
+    }
+
+    /// <summary>Sets the label and whether the trigger is live from the current level, the cap and <see cref="canUpgrade"/>.</summary>
+    public void Refresh()
+    {
+        int next = currIdx + 1;
+        int count = upgradeLevels.Count;
+        if (costCanvas) costCanvas!.SetLevel(currIdx + 1);
+        bool live;
+        if (!canUpgrade)
+        {
+            if (costCanvas) costCanvas!.Hide();
+            live = false;
+        }
+        else if (next < count && next <= maxUpgradeLevel)
+        {
+            if (costCanvas)
+            {
+                costCanvas!.Show();
+                costCanvas.SetCost(amtLeft);
+            }
+            live = true;
+        }
+        else if (next >= count)
+        {
+            if (costCanvas) costCanvas!.Hide();
+            live = false;
+        }
+        else
+        {
+            if (costCanvas)
+            {
+                costCanvas!.SceneObject.SetActive(true);
+                costCanvas.SetLockedMessage(MaxMessage);
+            }
+            live = false;
+        }
+        var trigger = GetComponent<Collider>();
+        if (trigger) trigger!.Enabled = live;
+    }
+
+    private bool IsLevelIndex(int i) => i >= 0 && i < upgradeLevels.Count;
+}

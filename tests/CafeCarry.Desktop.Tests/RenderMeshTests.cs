@@ -1,0 +1,92 @@
+using System.Numerics;
+using CafeCarry.Desktop.Rendering;
+using CafeCarry.Engine;
+
+namespace CafeCarry.Desktop.Tests;
+
+public class RenderMeshTests
+{
+    public static TheoryData<string> Shapes => new() { "box", "cylinder", "cone", "sphere", "capsule", "rounded", "plane", "torus", "disc" };
+
+    private static Mesh Make(string shape) => shape switch
+    {
+        "box" => Primitives.Box(1, 2, 3),
+        "cylinder" => Primitives.Cylinder(0.5f, 2f),
+        "cone" => Primitives.Cone(0.5f, 1f),
+        "sphere" => Primitives.Sphere(1f),
+        "capsule" => Primitives.Capsule(0.3f, 1.8f),
+        "rounded" => Primitives.RoundedBox(new Vector3(1, 0.5f, 2), 0.15f),
+        "plane" => Primitives.Plane(2, 3, 4),
+        "torus" => Primitives.Torus(1f, 0.25f),
+        _ => Primitives.Disc(1f),
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Primitives_have_unit_normals_uvs_and_front_faces_the_renderer_keeps(string shape)
+    {
+        var m = Make(shape);
+        Assert.True(m.Indices.Length >= 3 && m.Indices.Length % 3 == 0);
+        Assert.All(m.Normals, n => Assert.Equal(1f, n.Length(), 3));
+        Assert.Equal(m.Vertices.Length, m.UVs.Length);
+        for (int i = 0; i < m.Indices.Length; i += 3)
+        {
+            var a = m.Vertices[m.Indices[i]]; var b = m.Vertices[m.Indices[i + 1]]; var c = m.Vertices[m.Indices[i + 2]];
+            var n = m.Normals[m.Indices[i]] + m.Normals[m.Indices[i + 1]] + m.Normals[m.Indices[i + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            if (face.LengthSquared() < 1e-12f) continue; // degenerate slivers at poles
+            // Clockwise seen from outside in engine space; mirrored into raylib's space it is counter-clockwise.
+            Assert.True(Vector3.Dot(face, n) < 0f, $"{shape}: triangle {i / 3} faces inward");
+            var fa = RlMath.ToRl(a); var fb = RlMath.ToRl(b); var fc = RlMath.ToRl(c);
+            Assert.True(Vector3.Dot(Vector3.Cross(fb - fa, fc - fa), RlMath.ToRl(n)) > 0f);
+        }
+    }
+
+    [Theory]
+    [InlineData("box", 0.5f, 1f, 1.5f)]
+    [InlineData("sphere", 1f, 1f, 1f)]
+    [InlineData("capsule", 0.3f, 0.9f, 0.3f)]
+    [InlineData("rounded", 0.5f, 0.25f, 1f)]
+    public void Primitives_are_centred_with_the_asked_size(string shape, float hx, float hy, float hz)
+    {
+        var m = Make(shape);
+        Assert.Equal(new Vector3(-hx, -hy, -hz).X, m.BoundsMin.X, 2);
+        Assert.Equal(hy, m.BoundsMax.Y, 2);
+        Assert.Equal(hz, m.BoundsMax.Z, 2);
+        Assert.Equal(-hy, m.BoundsMin.Y, 2);
+    }
+
+    [Fact]
+    public void Builder_merges_parts_with_their_colours_and_places()
+    {
+        var red = new Color(1, 0, 0);
+        var m = new MeshBuilder()
+            .AddBox(Vector3.One, Matrix4x4.CreateTranslation(0, 0.5f, 0), red)
+            .AddSphere(0.5f, 8, 6, Matrix4x4.CreateTranslation(0, 1.5f, 0), Color.White)
+            .Build("Totem");
+        Assert.NotNull(m.Colors);
+        Assert.Equal(red, m.Colors![0]);
+        Assert.Equal(0f, m.BoundsMin.Y, 4);
+        Assert.Equal(2f, m.BoundsMax.Y, 4);
+        Assert.Null(Primitives.Sphere(1f).Colors); // all white: no colour stream
+    }
+
+    [Fact]
+    public void Engine_matrices_reach_raylib_mirrored_and_transposed_in_one_place()
+    {
+        var world = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateFromQuaternion(MathX.Euler(0, 90, 0)) * Matrix4x4.CreateTranslation(1, 2, 3);
+        var p = new Vector3(0, 0, 1);
+        var engineWorld = Vector3.Transform(p, world);           // (1,0,0)*2 + (1,2,3) = (3, 2, 3)
+        Assert.Equal(new Vector3(3, 2, 3), engineWorld, new Vec3Tolerance());
+        var rl = RlMath.ToRl(world);
+        // raylib multiplies column vectors: rl * (p, 1); with System.Numerics storage that is Transform by the transpose.
+        var viaRaylib = Vector3.Transform(p, Matrix4x4.Transpose(rl));
+        Assert.Equal(RlMath.ToRl(engineWorld), viaRaylib, new Vec3Tolerance());
+    }
+
+    private sealed class Vec3Tolerance : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
