@@ -85,4 +85,28 @@ public class SceneTests
         Assert.Equal("B", rt.ActiveScene!.Name);
         Assert.Empty(rt.CallbackErrors);
     }
+
+    private sealed class EagerLoader : Component
+    {
+        public string Next = "";
+        protected internal override void OnCreate() => Runtime.Current.Scenes.Load(Next);
+    }
+
+    [Fact]
+    public void ALoadAskedForWhileASceneIsCreatedWaitsForTheNextFrameEnd()
+    {
+        var rt = new Runtime();
+        var log = new Journal();
+        rt.Scenes.Register("Loop", s =>
+        {
+            s.Create("loader").Add<EagerLoader>(l => l.Next = "Loop"); // a scene that reloads itself
+            s.Create("p").Add<Probe>(p => { p.Log = log; p.Id = "p"; });
+        });
+        rt.Scenes.Load("Loop");
+        Assert.Equal(new[] { "p.create", "p.enable" }, log);
+        rt.Step(1 / 60f);
+        Assert.Equal(new[] { "p.create", "p.enable", "p.start", "p.update", "p.late", "p.disable", "p.destroy", "p.create", "p.enable" }, log.Without("fixed"));
+        Assert.Equal("Loop", rt.ActiveScene!.Name);
+        Assert.Empty(rt.CallbackErrors);
+    }
 }

@@ -2,7 +2,8 @@ namespace CafeCarry.Engine;
 
 /// <summary>
 /// Scenes registered by name and built from code. Loading replaces the running scene at the end of the
-/// current frame (or at once between frames): its objects are destroyed, the new scene is built whole,
+/// current frame (or at once between frames; a load asked for while a scene is being built waits for
+/// the end of the next frame): its objects are destroyed, the new scene is built whole,
 /// then every new object's creation and enable callbacks run. Static fields survive.
 /// </summary>
 public sealed class SceneManager
@@ -10,6 +11,7 @@ public sealed class SceneManager
     private readonly Runtime runtime;
     private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
     internal string? pendingLoad;
+    private int building;
 
     internal SceneManager(Runtime runtime) => this.runtime = runtime;
 
@@ -27,19 +29,26 @@ public sealed class SceneManager
     {
         if (!builders.ContainsKey(name)) throw new ArgumentException($"No scene named \"{name}\" is registered.", nameof(name));
         pendingLoad = name;
-        if (!runtime.InFrame) runtime.ProcessPendingLoad();
+        // Asked for while a scene is being built or created: it waits for the end of the next frame,
+        // so the new scene is never torn down under its own creation callbacks.
+        if (!runtime.InFrame && building == 0) runtime.ProcessPendingLoad();
     }
 
     internal void Build(string name)
     {
         var scene = new Scene(runtime, name);
         runtime.SetActiveScene(scene);
-        scene.building = true;
-        try { builders[name](scene); }
-        finally { scene.building = false; }
-        // Created in tree order: roots in order, parents before children, components in order.
-        var roots = new List<SceneObject>(scene.roots);
-        foreach (var r in roots) runtime.RefreshActivation(r);
+        building++;
+        try
+        {
+            scene.building = true;
+            try { builders[name](scene); }
+            finally { scene.building = false; }
+            // Created in tree order: roots in order, parents before children, components in order.
+            var roots = new List<SceneObject>(scene.roots);
+            foreach (var r in roots) runtime.RefreshActivation(r);
+        }
+        finally { building--; }
         SceneLoaded?.Invoke(scene);
     }
 }
