@@ -256,6 +256,7 @@ public sealed class Runtime
         Collect(obj, parentActive, changed);
         if (changed.Count == 0) return;
         activationDepth++;
+        HoldCompaction();
         try
         {
             for (int i = 0; i < changed.Count; i++)
@@ -280,6 +281,7 @@ public sealed class Runtime
         }
         finally
         {
+            ReleaseCompaction();
             activationDepth--;
             changed.Clear();
         }
@@ -419,6 +421,29 @@ public sealed class Runtime
     }
 
     private void ProcessDestroys()
+    {
+        if (destroyQueue.Count == 0) return;
+        HoldCompaction();
+        try { RunDestroyQueue(); }
+        finally { ReleaseCompaction(); }
+    }
+
+    // Removals from the callback lists compact once per batch, not once per component.
+    private void HoldCompaction()
+    {
+        updates.BeginPass();
+        lateUpdates.BeginPass();
+        physicsSteps.BeginPass();
+    }
+
+    private void ReleaseCompaction()
+    {
+        updates.EndPass();
+        lateUpdates.EndPass();
+        physicsSteps.EndPass();
+    }
+
+    private void RunDestroyQueue()
     {
         while (destroyQueue.Count > 0)
         {
