@@ -268,42 +268,55 @@ public class CookerTests
         f.AssertNoErrors();
     }
 
-    [Fact]
-    public void CookersStartedBeforeTheirUpgradePointStillSeeItsRestoredLevel()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]   // the later level's cooker, hidden during its own start, restores once it is bought
+    public void CookersStartedBeforeTheirUpgradePointStillSeeItsRestoredLevel(int savedIdx)
     {
         using var f = new GameFixture();
-        Save(f, raw: 2, cooked: 1, currIdx: 1);
+        Save(f, raw: 2, cooked: 1, currIdx: savedIdx);
         LevelManager(f);
         var raw = ItemTemplate(ItemType.Raw, "RawT");
         var cooked = ItemTemplate(ItemType.Cooked, "CookedT");
         var root = new SceneObject(StationName);
-        var levels = new List<UpgradeLevel>();
-        var cookers = new List<Cooker>();
-        for (int i = 0; i < 2; i++)
+        var levels = new List<UpgradeLevel>(new UpgradeLevel[2]);
+        var cookers = new List<Cooker>(new Cooker[2]);
+        // The later level sits first in the tree, so its cooker is the first to start.
+        for (int i = 1; i >= 0; i--)
         {
             var levelRoot = root.AddChild("Level" + i);
-            levels.Add(levelRoot.Add<UpgradeLevel>(l => l.root = levelRoot));
+            levels[i] = levelRoot.Add<UpgradeLevel>(l => l.root = levelRoot);
             var o = levelRoot.AddChild("Cooker");
             var rs = o.AddChild("Raw");
             var cs = o.AddChild("Cooked");
-            cookers.Add(o.Add<Cooker>(c =>
+            int level = i;
+            cookers[i] = o.Add<Cooker>(c =>
             {
-                c.level = i;
+                c.level = level;
                 c.rawStack = rs.Add<Stack>(s => s.stackBase = rs.Transform);
                 c.cookedStack = cs.Add<Stack>(s => s.stackBase = cs.Transform);
                 c.rawItemPrefab = raw;
                 c.cookedItemPrefab = cooked;
                 c.startPos = o.Transform;
                 c.timer = 100f;
-            }));
+            });
         }
         f.Add(root);
         // Added to a live object: its start is queued after every cooker's.
-        root.Add<Upgradable>(u => u.upgradeLevels = levels);
+        var station = root.Add<Upgradable>(u => u.upgradeLevels = levels);
         f.Step(2);
-        Assert.Equal((0, 0), (cookers[0].rawStack!.Count, cookers[0].cookedStack!.Count));
-        Assert.False(cookers[0].SceneObject.activeInHierarchy);
-        Assert.Equal((2, 1), (cookers[1].rawStack!.Count, cookers[1].cookedStack!.Count));
+        var current = cookers[savedIdx];
+        var other = cookers[1 - savedIdx];
+        Assert.Equal((0, 0), (other.rawStack!.Count, other.cookedStack!.Count));
+        Assert.False(other.SceneObject.activeInHierarchy);
+        Assert.Equal((2, 1), (current.rawStack!.Count, current.cookedStack!.Count));
+        if (savedIdx == 0)
+        {
+            station.Upgrade();
+            f.Step();
+            Assert.Equal((2, 1), (cookers[1].rawStack!.Count, cookers[1].cookedStack!.Count));
+            Assert.Equal($"LVL0{StationName}", cookers[1].savePrefix);
+        }
         f.AssertNoErrors();
     }
 }

@@ -100,10 +100,9 @@ public class PlayerTests
         var w = Make(Vector3.Zero);
         using var f = w.F;
         var pool = SourceWith(f, Vector3.Zero, 10);
-        var counts = CountsPerFrame(f, w.Player.stack!, 18);
-        // The overlap begins with an enter; the first stay ticks at once, then every 0.15 s counted down
-        // in 0.02 s steps: 8 steps apart.
-        Assert.Equal(new[] { 0, 1, 1, 1, 1, 1, 1, 1, 1, 2, 2, 2, 2, 2, 2, 2, 2, 3 }, counts);
+        var counts = CountsPerFrame(f, w.Player.stack!, 17);
+        // Tick in the step of contact, then every 0.15 s counted down in 0.02 s steps: 8 steps apart.
+        Assert.Equal(new[] { 1, 1, 1, 1, 1, 1, 1, 1, 2, 2, 2, 2, 2, 2, 2, 2, 3 }, counts);
         Assert.Equal(7, pool.Count);
         Assert.Equal(0.15f, w.Player.PickupTimer, 4); // just ticked
         f.Step(20, Step);
@@ -113,16 +112,32 @@ public class PlayerTests
         f.AssertNoErrors();
     }
 
-    [Fact]
-    public void TwoOverlappingPoolsRunTheSharedTimerDownTwiceAsFast()
+    /// <summary>
+    /// Pickup frames of a carrier walking into one or two sources. Carried items with colliders of their own
+    /// overlap the pool too (and re-enter it each time a re-lay switches their colliders back on): the timer
+    /// still runs down once per pool per step.
+    /// </summary>
+    [Theory]
+    [InlineData(1, false, new[] { 1, 1, 1, 1, 1, 1, 1, 1, 2, 2, 2, 2, 2, 2, 2, 2, 3 })]
+    [InlineData(2, false, new[] { 1, 1, 1, 1, 2, 2, 2, 2, 3, 3, 3, 3, 4, 4, 4, 4, 5 })]
+    [InlineData(1, true, new[] { 1, 1, 1, 1, 1, 1, 1, 1, 2, 2, 2, 2, 2, 2, 2, 2, 3 })]
+    [InlineData(2, true, new[] { 1, 1, 1, 1, 2, 2, 2, 2, 3, 3, 3, 3, 4, 4, 4, 4, 5 })]
+    public void TheSharedTimerRunsDownOncePerOverlappingPoolPerStep(int pools, bool itemColliders, int[] picked)
     {
-        var w = Make(Vector3.Zero, capacity: 20);
+        var w = Make(new Vector3(0, 0, -20), capacity: 20);
         using var f = w.F;
+        var stack = w.Player.stack!;
+        var carried = new[] { Item(f, ItemType.Cooked, collider: itemColliders), Item(f, ItemType.Cooked, collider: itemColliders) };
+        Fill(stack, carried);
         var a = SourceWith(f, new Vector3(0.5f, 0, 0), 10, name: "A");
-        var b = SourceWith(f, new Vector3(-0.5f, 0, 0), 10, name: "B");
-        var counts = CountsPerFrame(f, w.Player.stack!, 10);
-        Assert.Equal(new[] { 0, 1, 1, 1, 1, 2, 2, 2, 2, 3 }, counts);
-        Assert.Equal(17, a.Count + b.Count);
+        var b = pools == 2 ? SourceWith(f, new Vector3(-0.5f, 0, 0), 10, name: "B") : null;
+        f.Step(10, Step); // settled, colliders back on
+        if (itemColliders) Assert.All(carried, i => Assert.True(i.collider!.Enabled));
+
+        w.Player.Transform.Position = Vector3.Zero;
+        var counts = CountsPerFrame(f, stack, picked.Length);
+        Assert.Equal(picked, counts.Select(c => c - carried.Length));
+        Assert.Equal(20 - picked[^1], a.Count + (b?.Count ?? 10));
         f.AssertNoErrors();
     }
 
@@ -184,7 +199,7 @@ public class PlayerTests
         var c1 = Item(f, ItemType.Cooked, collider: false);
         Fill(w.Player.stack!, r1, r2, c1);
         w.Player.Transform.Position = new Vector3(20, 0, 0);
-        f.Step(2, Step); // enter, then the first stay
+        f.Step(1, Step); // the step of contact
         Assert.Equal(new[] { r2 }, sink.stack!.stackItems);
         f.Step(8, Step);
         Assert.Equal(new[] { r2, r1 }, sink.stack.stackItems);
@@ -202,7 +217,7 @@ public class PlayerTests
         Fill(sink.stack!, Item(f, ItemType.Raw, collider: false));
         Fill(w.Player.stack!, Item(f, ItemType.Raw, collider: false));
         w.Player.Transform.Position = new Vector3(20, 0, 0);
-        f.Step(2, Step);
+        f.Step(1, Step);
         Assert.Equal(1, w.Player.stack!.Count);
         Assert.Equal(0.15f, w.Player.PickupTimer, 4);
         f.AssertNoErrors();
@@ -222,8 +237,10 @@ public class PlayerTests
         f.Step(30, Step);
         Assert.Equal(1f, w.Animator.GetLayerWeight(2));
 
+        w.Player.Transform.Position = new Vector3(17, 0, 0);
+        f.Step(1, Step);
         w.Player.Transform.Position = new Vector3(20, 0, 0);
-        f.Step(1, Step); // moved this frame: not still yet
+        f.Step(1, Step); // walked in: not still yet
         Assert.Equal(3, w.Player.stack!.Count);
         var counts = CountsPerFrame(f, w.Player.stack, 18);
         // Still from the second frame on; the timer had run out, so the top item goes at once.

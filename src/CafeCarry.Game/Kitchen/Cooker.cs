@@ -40,18 +40,37 @@ public sealed class Cooker : Component
 
     // The conveyor pass iterates a copy so items can be cooked or stacked mid-pass; kept to allocate nothing.
     private readonly List<StackItem> passItems = new();
+    private bool startDeferred;
 
     public static float SpeedForLevel(int level) => level * 0.0075f + 0.015f;
 
     protected override void OnStart()
     {
+        // The point may not have started yet (its start follows enable order); its level must be restored first.
         var upgradable = GetComponentInParent<Upgradable>(true);
+        if (upgradable) upgradable!.EnsureLoaded();
+        // Restoring may have hidden this cooker's own level: it then starts up when that level is bought.
+        if (!SceneObject.activeInHierarchy)
+        {
+            startDeferred = true;
+            return;
+        }
+        StartUp(upgradable);
+    }
+
+    protected override void OnEnable()
+    {
+        if (!startDeferred) return;
+        startDeferred = false;
+        StartUp(GetComponentInParent<Upgradable>(true));
+    }
+
+    private void StartUp(Upgradable? upgradable)
+    {
         if (upgradable)
         {
-            // The point may not have started yet (its start follows enable order); its level must be restored first.
-            upgradable!.EnsureLoaded();
             var ownLevel = GetComponentInParent<UpgradeLevel>(true);
-            var current = upgradable.GetCurrent();
+            var current = upgradable!.GetCurrent();
             if (current && ReferenceEquals(current, ownLevel)) Load();
         }
         ComputeSpeed();

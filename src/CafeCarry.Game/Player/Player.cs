@@ -42,6 +42,9 @@ public sealed class Player : Component
     public const float MaxIndicatorOffset = 0.75f;
 
     private readonly List<StackItem> cookedScratch = new();
+    /// <summary>Zones already handled in the physics step stamped by <see cref="handledStepClock"/>.</summary>
+    private readonly List<SceneObject> handledThisStep = new();
+    private double handledStepClock = double.NaN;
 
     internal float PickupTimer => pickupTimer;
     internal float UnlockTimer => unlockTimer;
@@ -90,7 +93,16 @@ public sealed class Player : Component
         if (itemsCount && s) itemsCount!.UpdateItemsCount(s!);
     }
 
-    protected override void OnTriggerEnter(Collider other) => TriggerEnter(other.SceneObject);
+    /// <summary>
+    /// The step of entering is already a step of standing in the volume: the carrier acts in it at once,
+    /// so a pool with a run-out timer trades on contact rather than one step later.
+    /// </summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var zone = other.SceneObject;
+        TriggerEnter(zone);
+        TriggerStay(zone);
+    }
 
     protected override void OnTriggerExit(Collider other) => TriggerExit(other.SceneObject);
 
@@ -119,7 +131,7 @@ public sealed class Player : Component
 
     internal void TriggerStay(SceneObject zone)
     {
-        if (!stack) return;
+        if (!stack || !FirstVisitThisStep(zone)) return;
         var pool = zone.GetComponent<ItemPool>();
         if (pool)
         {
@@ -137,6 +149,24 @@ public sealed class Player : Component
         }
         var can = zone.GetComponent<GarbageCan>();
         if (can && IsStill()) DumpInto(can!);
+    }
+
+    /// <summary>
+    /// Once per zone per physics step, however many of the carrier's colliders overlap it and whether the
+    /// step reports it as an enter or a stay.
+    /// </summary>
+    private bool FirstVisitThisStep(SceneObject zone)
+    {
+        double clock = Time.ClockAsDouble;
+        if (clock != handledStepClock)
+        {
+            handledThisStep.Clear();
+            handledStepClock = clock;
+        }
+        for (int i = 0; i < handledThisStep.Count; i++)
+            if (ReferenceEquals(handledThisStep[i], zone)) return false;
+        handledThisStep.Add(zone);
+        return true;
     }
 
     private void TradeWithPool(ItemPool pool)
