@@ -13,14 +13,19 @@ public static class KitchenLayout
     public const int StationUnlockCost = 10;
     /// <summary>Price of reaching each level of the burger station from the one before (level 0 is free).</summary>
     public static readonly int[] StationLevelCosts = { 0, 30, 60, 120 };
+    /// <summary>
+    /// Price of a fifth level kept above the station's cap: its presence makes the top level's label read
+    /// "MAX" instead of an empty ring. It holds no cooker and can never be bought.
+    /// </summary>
+    public const int StationCappedLevelCost = 240;
 
     /// <summary>The kitchen root in the cafe: right of the entrance, its buy spot up the screen from the player's spawn.</summary>
     public static readonly Vector3 KitchenOrigin = new(4.5f, 0f, -0.5f);
 
     // ---- burger station (the upgrade point sits at the kitchen origin) --------------------------
     public static readonly Vector3 StationPosition = Vector3.Zero;
-    /// <summary>Where the player stands to buy and upgrade the station, beside the hood.</summary>
-    public static readonly Vector3 BuySpot = new(-3.2f, 0f, -0.6f);
+    /// <summary>Where the player stands to buy and upgrade the station: off the path between the raw and cooked piles.</summary>
+    public static readonly Vector3 BuySpot = new(-4.4f, 0f, -0.8f);
     public const float BuySpotRadius = 1.0f;
     public static readonly Vector3 UpgradeLabelOffset = new(0f, 2.6f, 0f);
 
