@@ -1,5 +1,6 @@
 using System.Numerics;
 using CafeCarry.Content;
+using CafeCarry.Content.Cafes;
 using CafeCarry.Content.Scenes;
 using CafeCarry.Engine;
 using CafeCarry.Game.Player;
@@ -91,10 +92,11 @@ public class MobileInputTests
         Assert.Equal(ContentInfo.GameSceneName, f.Runtime.ActiveScene!.Name);
         var player = SceneObject.Find("MainPlayer")!;
         var cam = Camera.Main!;
+        var start = player.Transform.Position;
 
         Frame(f, true, new Vector2(270, 300));
         for (int i = 0; i < 30; i++) Frame(f, true, new Vector2(270, 300 + R));
-        var moved = player.Transform.Position;
+        var moved = player.Transform.Position - start;
         Assert.True(moved.Length() > 1f, $"the player should have walked, is at {moved}");
         // Straight up the screen: along the camera's view over the floor, with no sideways drift.
         var look = cam.Transform.Forward;
@@ -104,8 +106,8 @@ public class MobileInputTests
         // Keep walking for a long time: the back wall holds the player inside the floor.
         for (int i = 0; i < 600; i++) Frame(f, true, new Vector2(270, 300 + R));
         var end = player.Transform.Position;
-        Assert.InRange(end.Z, -PlaceholderFloor.Depth / 2f, PlaceholderFloor.Depth / 2f);
-        Assert.InRange(end.X, -PlaceholderFloor.Width / 2f, PlaceholderFloor.Width / 2f);
+        Assert.InRange(end.Z, -Cafe1.FloorSize.Y / 2f, Cafe1.FloorSize.Y / 2f);
+        Assert.InRange(end.X, -Cafe1.FloorSize.X / 2f, Cafe1.FloorSize.X / 2f);
         f.AssertNoErrors();
     }
 }
