@@ -1,6 +1,7 @@
 using CafeCarry.Content.Cafes;
 using System.Numerics;
 using CafeCarry.Content;
+using CafeCarry.Content.Cafes;
 using CafeCarry.Content.Scenes;
 using CafeCarry.Engine;
 using CafeCarry.Game.Player;
@@ -92,6 +93,7 @@ public class MobileInputTests
         Assert.Equal(ContentInfo.GameSceneName, f.Runtime.ActiveScene!.Name);
         var player = SceneObject.Find("MainPlayer")!;
         var cam = Camera.Main!;
+        var start = player.Transform.Position;
 
         var start = player.Transform.Position;
         Frame(f, true, new Vector2(270, 300));

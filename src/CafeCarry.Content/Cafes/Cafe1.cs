@@ -1,7 +1,6 @@
 using System.Numerics;
 using CafeCarry.Content.Items;
 using CafeCarry.Content.Kitchen;
-using CafeCarry.Content.Models;
 using CafeCarry.Engine;
 using CafeCarry.Game.Core;
 
@@ -15,17 +14,20 @@ public static class Cafe1
 {
     public const string Name = "Cafe1";
 
-    // The room.
-    public static readonly Vector2 FloorSize = new(24f, 30f);
+    // The room: a cosy floor the camera frames a good part of; the low left wall lets the delivery
+    // truck be seen on the street, the low front wall lets the camera look in.
+    public static readonly Vector2 FloorSize = new(17f, 24f);
     public const float FloorThickness = 1f;
     public const float WallHeight = 2.5f;
+    public const float LowWallHeight = 0.7f;
     public const float WallThickness = 0.5f;
 
-    // Where things stand (floor at y = 0).
-    public static readonly Vector3 PlayerSpawn = new(0f, 0f, -8f);
-    public static readonly Vector3 CratePosition = new(-7f, 0f, -2f);
-    public static readonly Vector3 PrepCounterPosition = new(-7f, 0f, 4f);
-    public static readonly Vector3 TrashCanPosition = new(7f, 0f, -8f);
+    // Where things stand (floor at y = 0). From the spawn point the crate is on the left, the trash can
+    // on the right and the kitchen's buy zone straight up the screen.
+    public static readonly Vector3 PlayerSpawn = new(-1f, 0f, -6f);
+    public static readonly Vector3 CratePosition = new(-5f, 0f, -5f);
+    public static readonly Vector3 PrepCounterPosition = new(-2.5f, 0f, 0.5f);
+    public static readonly Vector3 TrashCanPosition = new(3f, 0f, -8f);
 
     public const int CrateCapacity = 8;
     public const int PrepCounterCapacity = 12;
@@ -57,24 +59,6 @@ public static class Cafe1
         return root;
     }
 
-    private static void BuildRoom(SceneObject root)
-    {
-        var floor = root.AddChild("Floor", new Vector3(0, -FloorThickness / 2, 0));
-        var floorSize = new Vector3(FloorSize.X, FloorThickness, FloorSize.Y);
-        floor.Add<BoxCollider>(c => c.Size = floorSize);
-        floor.Add<MeshRenderer>(r => { r.Mesh = Primitives.Box(floorSize); r.SharedMaterial = Materials.Get(Palette.FloorLight); });
-
-        float halfX = FloorSize.X / 2, halfZ = FloorSize.Y / 2;
-        Wall(root, "WallBack", new Vector3(0, 0, halfZ), new Vector3(FloorSize.X, WallHeight, WallThickness));
-        Wall(root, "WallFront", new Vector3(0, 0, -halfZ), new Vector3(FloorSize.X, WallHeight * 0.3f, WallThickness));
-        Wall(root, "WallLeft", new Vector3(-halfX, 0, 0), new Vector3(WallThickness, WallHeight, FloorSize.Y));
-        Wall(root, "WallRight", new Vector3(halfX, 0, 0), new Vector3(WallThickness, WallHeight, FloorSize.Y));
-    }
-
-    private static void Wall(SceneObject root, string name, Vector3 footing, Vector3 size)
-    {
-        var wall = root.AddChild(name, footing + new Vector3(0, size.Y / 2, 0));
-        wall.Add<BoxCollider>(c => c.Size = size);
-        wall.Add<MeshRenderer>(r => { r.Mesh = Primitives.Box(size); r.SharedMaterial = Materials.Get(Palette.Wall); });
-    }
+    private static void BuildRoom(SceneObject root) =>
+        CafeRoom.Build(root, FloorSize, FloorThickness, new Vector4(WallHeight, LowWallHeight, LowWallHeight, WallHeight), WallThickness);
 }

@@ -14,6 +14,8 @@ public static class Stations
     public static readonly Vector3 CounterSize = new(1.6f, 0.9f, 1.2f);
     /// <summary>The trigger volume reaches out in front of the station so the player need not touch it.</summary>
     public static readonly Vector3 PoolSize = new(2.4f, 2f, 2.4f);
+    /// <summary>The trash can is small; its zone reaches further so a player need not hug it.</summary>
+    public static readonly Vector3 TrashZoneSize = new(3.2f, 2f, 3.2f);
 
     /// <summary>A crate of raw ingredients that carriers take from; it refills itself.</summary>
     public static ItemPool IngredientCrate(SceneObject parent, string name, Vector3 position, int capacity = 8)
@@ -42,7 +44,7 @@ public static class Stations
         can.AddChild("Lid", new Vector3(0, 1.15f, 0))
             .With<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(0.5f, 0.1f); r.SharedMaterial = Materials.Get(Palette.Mint); });
         var trigger = can.AddChild("TrashZone");
-        trigger.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = PoolSize; c.Center = new Vector3(0, 1, 0); });
+        trigger.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = TrashZoneSize; c.Center = new Vector3(0, 1, 0); });
         return trigger.Add<GarbageCan>();
     }
 

@@ -95,6 +95,8 @@ public static class KitchenContent
         station.SetActive(false);
         station.With<SphereCollider>(c => { c.IsTrigger = true; c.Radius = BuySpotRadius; c.Center = BuySpot + new Vector3(0f, 0.5f, 0f); });
         var label = PriceLabel.Build(station, BuySpot + UpgradeLabelOffset, "UpgradeCanvas");
+        station.AddChild("StandRing", BuySpot)
+            .With<MeshRenderer>(r => { r.Mesh = KitchenModels.StandRing; r.SharedMaterial = FloorMarks; r.CastShadow = false; });
 
         var levels = new List<UpgradeLevel>();
         var cookers = new List<Cooker>();
@@ -104,10 +106,13 @@ public static class KitchenContent
             levels.Add(levelRoot.Add<UpgradeLevel>(l => { l.cost = StationLevelCosts[i]; l.root = levelRoot; }));
             cookers.Add(BuildCooker(levelRoot, i, raw, burger));
         }
+        var capped = station.AddChild("Level" + StationLevelCosts.Length);
+        levels.Add(capped.Add<UpgradeLevel>(l => { l.cost = StationCappedLevelCost; l.root = capped; }));
         var upgradable = station.Add<Upgradable>(u =>
         {
             u.upgradeLevels = levels;
             u.costCanvas = label;
+            u.maxUpgradeLevel = StationLevelCosts.Length - 1;
         });
         return (upgradable, cookers);
     }
@@ -117,7 +122,7 @@ public static class KitchenContent
         var cooker = levelRoot.AddChild("BurgerCooker");
         cooker.With<MeshRenderer>(r => { r.Mesh = KitchenModels.CookerFrame; r.SharedMaterial = new Material(Color.White, "CookerFrame"); });
         cooker.AddChild("Hood", HoodCentre)
-            .With<MeshRenderer>(r => { r.Mesh = KitchenModels.Hood; r.SharedMaterial = new Material(Color.White, "Hood"); })
+            .With<MeshRenderer>(r => { r.Mesh = KitchenModels.HoodFor(level); r.SharedMaterial = new Material(Color.White, "Hood"); })
             .With<BoxCollider>(c => c.Size = HoodSize);
 
         var beltMaterial = new Material(Color.White, "Belt") { MainTexture = KitchenModels.BeltTexture, MainTextureScale = new Vector2(1f, 6f) };
@@ -138,6 +143,8 @@ public static class KitchenContent
         var cookedStack = Pile(cooker, "CookedStack", CookedPile, CookedRows, CookedCols, CookedHigh);
         PoolZone(cooker, "RawDrop", RawDropZone, PoolZoneSize, PoolType.Sink, ItemType.Raw, rawStack);
         PoolZone(cooker, "CookedPickUp", CookedPickZone, PoolZoneSize, PoolType.Source, ItemType.Cooked, cookedStack);
+        FloorPad(cooker, "RawDropPad", RawDropZone, Palette.Bubblegum);
+        FloorPad(cooker, "CookedPickUpPad", CookedPickZone, Palette.Sunny);
         cooker.AddChild("WaiterTarget", WaiterTarget);
         cooker.AddChild("UnloaderTarget", UnloaderTarget);
 
@@ -196,6 +203,15 @@ public static class KitchenContent
             t.truckBody = body.Transform;
             t.unloaderTarget = unloaderTarget.Transform;
         });
+    }
+
+    /// <summary>Vertex-coloured floor marks share one material, so every pad and ring draws in one batch.</summary>
+    private static readonly Material FloorMarks = new(Color.White, "FloorMarks");
+
+    private static void FloorPad(SceneObject parent, string name, Vector3 zone, Color color)
+    {
+        parent.AddChild(name, new Vector3(zone.X, 0f, zone.Z))
+            .With<MeshRenderer>(r => { r.Mesh = KitchenModels.Pad(color); r.SharedMaterial = FloorMarks; r.CastShadow = false; });
     }
 
     /// <summary>A pile of raw patties unless told otherwise: the cooker sets its cooked pile's layer height itself.</summary>

@@ -13,14 +13,19 @@ public static class KitchenLayout
     public const int StationUnlockCost = 10;
     /// <summary>Price of reaching each level of the burger station from the one before (level 0 is free).</summary>
     public static readonly int[] StationLevelCosts = { 0, 30, 60, 120 };
+    /// <summary>
+    /// Price of a fifth level kept above the station's cap: its presence makes the top level's label read
+    /// "MAX" instead of an empty ring. It holds no cooker and can never be bought.
+    /// </summary>
+    public const int StationCappedLevelCost = 240;
 
-    /// <summary>The kitchen root in the cafe: the back of the room, left of centre.</summary>
-    public static readonly Vector3 KitchenOrigin = new(0f, 0f, 8f);
+    /// <summary>The kitchen root in the cafe: right of the entrance, its buy spot up the screen from the player's spawn.</summary>
+    public static readonly Vector3 KitchenOrigin = new(4.5f, 0f, -0.5f);
 
     // ---- burger station (the upgrade point sits at the kitchen origin) --------------------------
     public static readonly Vector3 StationPosition = Vector3.Zero;
-    /// <summary>Where the player stands to buy and upgrade the station, beside the hood.</summary>
-    public static readonly Vector3 BuySpot = new(-3.2f, 0f, -0.6f);
+    /// <summary>Where the player stands to buy and upgrade the station: off the path between the raw and cooked piles.</summary>
+    public static readonly Vector3 BuySpot = new(-4.4f, 0f, -0.8f);
     public const float BuySpotRadius = 1.0f;
     public static readonly Vector3 UpgradeLabelOffset = new(0f, 2.6f, 0f);
 
@@ -52,7 +57,7 @@ public static class KitchenLayout
 
     // ---- zones --------------------------------------------------------------------------------
     /// <summary>Anchor for whatever the next purchase reveals (the cafe's layout puts its zone there).</summary>
-    public static readonly Vector3 NextZone = new(-3.2f, 0f, -7.5f);
+    public static readonly Vector3 NextZone = new(-5.5f, 0f, 6f);
     public static readonly Vector3 ZoneSize = new(2.2f, 1.5f, 2.2f);
     public static readonly Vector3 ZoneLabelOffset = new(0f, 2.2f, 0f);
     /// <summary>World size of a price label's canvas unit: the label is about 100 units across.</summary>
@@ -60,7 +65,7 @@ public static class KitchenLayout
 
     // ---- delivery truck -------------------------------------------------------------------------
     /// <summary>The lane runs outside the left wall (+Z out past the back wall); the truck stops below Z 3 and drops over the wall.</summary>
-    public static readonly Vector3 LaneOrigin = new(-14.5f, 0f, -1f);
+    public static readonly Vector3 LaneOrigin = new(-15.1f, 0f, -1f);
     public const float LaneYaw = 0f;
     public const float TruckStartZ = 36f;
     public static readonly Vector3 TruckPile = new(3.2f, 0.1f, 1.5f);

@@ -7,7 +7,7 @@ namespace CafeCarry.Content.Kitchen;
 /// <summary>The kitchen's low-poly models, each built once from primitives and shared by every copy.</summary>
 public static class KitchenModels
 {
-    private static Mesh? cookerFrame, hood, belt, wheel, rawPatty, burger, truckBody, truckCab, door, truckWheel, zoneMarking, tray;
+    private static Mesh? cookerFrame, belt, wheel, rawPatty, burger, truckBody, truckCab, door, truckWheel, zoneMarking, tray;
     private static Texture2D? beltTexture;
 
     private static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
@@ -15,11 +15,49 @@ public static class KitchenModels
     /// <summary>Legs and side rails of the conveyor, in the cooker's own space.</summary>
     public static Mesh CookerFrame => cookerFrame ??= BuildCookerFrame();
 
-    public static Mesh Hood => hood ??= new MeshBuilder()
-        .AddRoundedBox(KitchenLayout.HoodSize, 0.15f, 2, Matrix4x4.Identity, Palette.Steel)
-        .AddBox(new Vector3(1.0f, 0.35f, 0.05f), At(0f, 0.1f, KitchenLayout.HoodSize.Z * 0.5f), Palette.Tomato)
-        .AddCylinder(0.18f, 0.12f, 0.5f, 10, At(0f, KitchenLayout.HoodSize.Y * 0.5f + 0.25f, -0.2f), Palette.Charcoal)
-        .Build("CookerHood");
+    public static Mesh Hood => HoodFor(0);
+
+    /// <summary>Each station level gets its own accent colour and one more light on top, so an upgrade shows.</summary>
+    private static readonly Color[] LevelAccents = { Palette.Tomato, Palette.Sky, Palette.Grape, Palette.Sunny };
+    private static readonly Mesh?[] hoods = new Mesh?[LevelAccents.Length];
+    private static readonly Dictionary<Color, Mesh> pads = new();
+    private static Mesh? standRing;
+
+    public static Mesh HoodFor(int level)
+    {
+        int i = Math.Clamp(level, 0, LevelAccents.Length - 1);
+        if (hoods[i] != null) return hoods[i]!;
+        var accent = LevelAccents[i];
+        var size = KitchenLayout.HoodSize;
+        var b = new MeshBuilder()
+            .AddRoundedBox(size, 0.15f, 2, Matrix4x4.Identity, Palette.Steel)
+            .AddBox(new Vector3(1.0f, 0.35f, 0.05f), At(0f, 0.1f, size.Z * 0.5f), accent)
+            .AddBox(new Vector3(1.0f, 0.35f, 0.05f), At(0f, 0.1f, -size.Z * 0.5f), accent)
+            .AddBox(new Vector3(size.X + 0.04f, 0.12f, size.Z + 0.04f), At(0f, -size.Y * 0.5f + 0.1f, 0f), accent)
+            .AddCylinder(0.18f, 0.12f, 0.5f, 10, At(0f, size.Y * 0.5f + 0.25f, -0.2f), Palette.Charcoal);
+        for (int k = 0; k <= i; k++)
+            b.AddSphere(0.09f, 8, 5, At(-0.5f + k * 0.22f, size.Y * 0.5f + 0.05f, 0.35f), k == i ? Palette.Sunny : accent);
+        return hoods[i] = b.Build("CookerHood" + i);
+    }
+
+    /// <summary>A flat floor pad showing where to stand to hand items to a pile or take them from it.</summary>
+    public static Mesh Pad(Color color)
+    {
+        lock (pads)
+        {
+            if (pads.TryGetValue(color, out var m)) return m;
+            return pads[color] = new MeshBuilder()
+                .AddRoundedBox(new Vector3(1.7f, 0.03f, 1.7f), 0.012f, 1, At(0f, 0.016f, 0f), Palette.White)
+                .AddRoundedBox(new Vector3(1.45f, 0.035f, 1.45f), 0.012f, 1, At(0f, 0.02f, 0f), color)
+                .Build("FloorPad");
+        }
+    }
+
+    /// <summary>The ring on the floor where the player stands to pay for an upgrade.</summary>
+    public static Mesh StandRing => standRing ??= new MeshBuilder()
+        .AddDisc(KitchenLayout.BuySpotRadius * 0.95f, 24, At(0f, 0.012f, 0f), Palette.Cream)
+        .AddTorus(KitchenLayout.BuySpotRadius * 0.95f, 0.08f, 24, 6, Matrix4x4.CreateScale(1f, 0.35f, 1f) * At(0f, 0.03f, 0f), Palette.Sunny)
+        .Build("UpgradeStandRing");
 
     /// <summary>The belt's top; its texture scrolls.</summary>
     public static Mesh Belt => belt ??= Primitives.Box(KitchenLayout.BeltSize, "Belt");

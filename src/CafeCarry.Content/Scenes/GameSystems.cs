@@ -34,6 +34,7 @@ public static class GameSystems
             m.forcedLevel = forced ?? 0;
         });
         scene.Create("FoodManager").Add<FoodManager>();
+        parts.MainPlayer?.Add<StartAtSpawn>();
 
         ItemsCount? itemsPanel = null;
         if (parts.Hud != null)

@@ -15,8 +15,11 @@ public static class SampleScene
 {
     /// <summary>The camera looks along this yaw, so the joystick's 30-degree turn walks "up the screen".</summary>
     public const float CameraYaw = 30f;
-    public const float CameraPitch = 52f;
-    public const float CameraDistance = 12.5f;
+    public const float CameraPitch = 50f;
+    /// <summary>Far enough back that the stations around the player are in view (with <see cref="CameraFraming"/>).</summary>
+    public const float CameraDistance = 24f;
+    /// <summary>Floor width the view keeps across a phone-shaped window.</summary>
+    public const float FloorAcross = 13f;
     public const float PlayerSpeed = 5f;
 
     /// <summary>Adds the stand-in cafe floor; switch off once the level templates bring their own floors.</summary>
@@ -71,13 +74,15 @@ public static class SampleScene
         var camObj = pivot.AddChild("Main Camera", new Vector3(0f, MathF.Sin(pitch), -MathF.Cos(pitch)) * CameraDistance + new Vector3(0, 0.6f, 0),
             new Vector3(CameraPitch, 0f, 0f));
         camObj.Tag = "MainCamera";
-        return camObj.Add<Camera>(c =>
+        var cam = camObj.Add<Camera>(c =>
         {
-            c.FieldOfView = 42f;
-            c.NearClip = 0.5f;
-            c.FarClip = 120f;
+            c.FieldOfView = 50f;
+            c.NearClip = 1f;
+            c.FarClip = 150f;
             c.ClearColor = Color.FromHex(0xBFE8F5);
         });
+        camObj.Add<CameraFraming>(f => { f.floorAcross = FloorAcross; f.focusDistance = CameraDistance; });
+        return cam;
     }
 
     private static SceneObject BuildHud(Scene scene)

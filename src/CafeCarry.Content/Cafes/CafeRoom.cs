@@ -1,0 +1,159 @@
+using System.Numerics;
+using CafeCarry.Content.Items;
+using CafeCarry.Content.Models;
+using CafeCarry.Engine;
+
+namespace CafeCarry.Content.Cafes;
+
+/// <summary>
+/// A cafe's shell: a tiled floor on a slab, walls with trim and windows, a few plants and the street
+/// outside. Every decoration of one room is merged into a single vertex-coloured mesh, so the whole
+/// shell costs a handful of draw calls however much is on it.
+/// </summary>
+public static class CafeRoom
+{
+    /// <summary>World units covered by one repeat of the floor texture (two tiles each way).</summary>
+    public const float TileRepeat = 4f;
+    public const int TileTexturePixels = 64;
+
+    private static Texture2D? floorTexture;
+    private static readonly Material Decor = new(Color.White, "RoomDecor");
+
+    private static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
+    private static Matrix4x4 At(Vector3 p) => Matrix4x4.CreateTranslation(p);
+
+    /// <summary>Two-by-two warm tiles with soft grout, made once in code.</summary>
+    public static Texture2D FloorTexture => floorTexture ??= BuildFloorTexture();
+
+    /// <summary>
+    /// Builds the room under <paramref name="root"/>: <paramref name="size"/> is the floor's X by Z extent,
+    /// centred on the root; the walls are <paramref name="wallHeights"/> high (back, front, left, right).
+    /// </summary>
+    public static void Build(SceneObject root, Vector2 size, float thickness, Vector4 wallHeights, float wallThickness)
+    {
+        float hx = size.X / 2f, hz = size.Y / 2f;
+
+        var floor = root.AddChild("Floor", new Vector3(0, -thickness / 2, 0));
+        var slab = new Vector3(size.X, thickness, size.Y);
+        floor.Add<BoxCollider>(c => c.Size = slab);
+        floor.Add<MeshRenderer>(r => { r.Mesh = Primitives.Box(slab, "FloorSlab"); r.SharedMaterial = Materials.Get(Palette.WoodDark); r.CastShadow = false; });
+        var tiles = new Material(Color.White, "FloorTiles") { MainTexture = FloorTexture, MainTextureScale = new Vector2(size.X / TileRepeat, size.Y / TileRepeat) };
+        floor.AddChild("Tiles", new Vector3(0, thickness / 2 + 0.002f, 0))
+            .With<MeshRenderer>(r => { r.Mesh = Primitives.Plane(size.X, size.Y, 1, "FloorTiles"); r.SharedMaterial = tiles; r.CastShadow = false; });
+
+        Wall(root, "WallBack", new Vector3(0, 0, hz), new Vector3(size.X + wallThickness, wallHeights.X, wallThickness));
+        Wall(root, "WallFront", new Vector3(0, 0, -hz), new Vector3(size.X + wallThickness, wallHeights.Y, wallThickness));
+        Wall(root, "WallLeft", new Vector3(-hx, 0, 0), new Vector3(wallThickness, wallHeights.Z, size.Y));
+        Wall(root, "WallRight", new Vector3(hx, 0, 0), new Vector3(wallThickness, wallHeights.W, size.Y));
+
+        var plants = PlantSpots(size);
+        for (int i = 0; i < plants.Length; i++) Solid(root, "Plant" + i, plants[i], new Vector3(0.8f, 1.5f, 0.8f));
+        root.AddChild("Decor").With<MeshRenderer>(r => { r.Mesh = DecorMesh(size, wallHeights, wallThickness); r.SharedMaterial = Decor; r.CastShadow = false; });
+        root.AddChild("Outside", new Vector3(0, -0.05f, 0))
+            .With<MeshRenderer>(r => { r.Mesh = OutsideMesh(size); r.SharedMaterial = Decor; r.CastShadow = false; });
+    }
+
+    /// <summary>A plant pot that blocks walking, as a solid with no mesh of its own (the room's decor draws it).</summary>
+    private static void Solid(SceneObject root, string name, Vector3 footing, Vector3 size)
+    {
+        root.AddChild(name, footing).With<BoxCollider>(c => { c.Size = size; c.Center = new Vector3(0, size.Y / 2, 0); });
+    }
+
+    private static void Wall(SceneObject root, string name, Vector3 footing, Vector3 size)
+    {
+        // The walls' looks live in the decor mesh; here only the blocking volume (never lower than a step).
+        var block = new Vector3(size.X, MathF.Max(size.Y, 1f), size.Z);
+        root.AddChild(name, footing + new Vector3(0, block.Y / 2, 0)).With<BoxCollider>(c => c.Size = block);
+    }
+
+    /// <summary>Where the corner plants stand, in room space.</summary>
+    public static Vector3[] PlantSpots(Vector2 size)
+    {
+        float hx = size.X / 2f - 0.8f, hz = size.Y / 2f - 0.8f;
+        return new[] { new Vector3(hx, 0, hz), new Vector3(-hx, 0, hz), new Vector3(hx, 0, -hz) };
+    }
+
+    private static Mesh DecorMesh(Vector2 size, Vector4 h, float t)
+    {
+        var b = new MeshBuilder();
+        float hx = size.X / 2f, hz = size.Y / 2f;
+        WallLooks(b, new Vector3(0, 0, hz), size.X + t, h.X, t, alongX: true, windows: true);
+        WallLooks(b, new Vector3(0, 0, -hz), size.X + t, h.Y, t, alongX: true, windows: false);
+        WallLooks(b, new Vector3(-hx, 0, 0), size.Y, h.Z, t, alongX: false, windows: false);
+        WallLooks(b, new Vector3(hx, 0, 0), size.Y, h.W, t, alongX: false, windows: true);
+
+        // A welcome mat at the entrance and a striped runner up the middle.
+        b.AddBox(new Vector3(3.2f, 0.02f, 1.6f), At(0, 0.012f, -hz + 1.2f), Palette.Tomato);
+        b.AddBox(new Vector3(2.6f, 0.021f, 1.0f), At(0, 0.014f, -hz + 1.2f), Palette.Sunny);
+
+        foreach (var p in PlantSpots(size)) Plant(b, p);
+        return b.Build("RoomDecor");
+    }
+
+    private static void WallLooks(MeshBuilder b, Vector3 footing, float length, float height, float t, bool alongX, bool windows)
+    {
+        Vector3 Size(float len, float hgt, float thick) => alongX ? new Vector3(len, hgt, thick) : new Vector3(thick, hgt, len);
+        Vector3 Along(float d, float y) => footing + (alongX ? new Vector3(d, y, 0) : new Vector3(0, y, d));
+
+        b.AddBox(Size(length, height, t), At(Along(0, height / 2)), Palette.Wall);
+        float trim = MathF.Min(0.3f, height * 0.4f);
+        b.AddBox(Size(length, trim, t + 0.06f), At(Along(0, trim / 2)), Palette.WallTrim);
+        b.AddBox(Size(length, 0.1f, t + 0.1f), At(Along(0, height + 0.05f)), Palette.Cream);
+        if (!windows || height < 2f) return;
+        // Sky-blue windows with white frames, evenly spaced along the wall.
+        int count = Math.Max(1, (int)(length / 5f));
+        float spacing = length / count;
+        for (int i = 0; i < count; i++)
+        {
+            float d = -length / 2 + spacing * (i + 0.5f);
+            b.AddBox(Size(1.8f, 1.1f, t + 0.04f), At(Along(d, height * 0.58f)), Palette.White);
+            b.AddBox(Size(1.5f, 0.85f, t + 0.08f), At(Along(d, height * 0.58f)), Palette.Sky);
+            b.AddBox(Size(0.08f, 0.85f, t + 0.1f), At(Along(d, height * 0.58f)), Palette.White);
+        }
+    }
+
+    private static void Plant(MeshBuilder b, Vector3 p)
+    {
+        b.AddCylinder(0.3f, 0.38f, 0.6f, 14, At(p + new Vector3(0, 0.3f, 0)), Palette.Coral);
+        b.AddCylinder(0.4f, 0.4f, 0.08f, 14, At(p + new Vector3(0, 0.62f, 0)), Palette.WallTrim);
+        b.AddSphere(0.45f, 12, 8, At(p + new Vector3(0, 0.95f, 0)), Palette.Leaf);
+        b.AddSphere(0.32f, 10, 7, At(p + new Vector3(0.2f, 1.3f, 0.05f)), Palette.Mint);
+        b.AddSphere(0.26f, 10, 7, At(p + new Vector3(-0.18f, 1.22f, -0.12f)), Palette.Leaf);
+    }
+
+    /// <summary>Grass all round and a grey street along the left wall, where the delivery trucks drive.</summary>
+    private static Mesh OutsideMesh(Vector2 size)
+    {
+        float hx = size.X / 2f;
+        var b = new MeshBuilder();
+        b.AddPlane(size.X + 80f, size.Y + 80f, 1, At(0, -0.01f, 0), Color.Lerp(Palette.Leaf, Palette.Mint, 0.35f));
+        b.AddPlane(4.2f, size.Y + 80f, 1, At(-hx - 2.3f, 0f, 0), Color.Lerp(Palette.Steel, Palette.Charcoal, 0.25f));
+        for (int i = -12; i <= 12; i++)
+            b.AddPlane(0.18f, 1.4f, 1, At(-hx - 2.3f, 0.01f, i * 3.2f), Palette.White);
+        b.AddPlane(0.3f, size.Y + 80f, 1, At(-hx - 0.25f - 0.15f, 0.012f, 0), Palette.Cream);
+        return b.Build("CafeOutside");
+    }
+
+    private static Texture2D BuildFloorTexture()
+    {
+        const int n = TileTexturePixels, half = n / 2;
+        var tex = new Texture2D(n, n, "FloorTiles") { Repeat = true };
+        var light = Palette.FloorLight;
+        var dark = Palette.FloorDark;
+        var grout = Palette.Cream;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int tx = x % half, ty = y % half;
+                bool odd = ((x / half) + (y / half)) % 2 == 1;
+                var c = odd ? dark : light;
+                // A faint bevel: lighter top-left edges, darker bottom-right, then the grout line.
+                if (tx <= 2 || ty <= 2) c = Color.Lerp(c, Palette.White, 0.18f);
+                else if (tx >= half - 3 || ty >= half - 3) c = Color.Lerp(c, Palette.WoodDark, 0.08f);
+                if (tx == 0 || ty == 0) c = grout;
+                tex.SetPixel(x, y, c);
+            }
+        tex.Apply();
+        return tex;
+    }
+}
