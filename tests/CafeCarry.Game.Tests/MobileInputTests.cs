@@ -1,4 +1,3 @@
-using CafeCarry.Content.Cafes;
 using System.Numerics;
 using CafeCarry.Content;
 using CafeCarry.Content.Cafes;
@@ -95,7 +94,6 @@ public class MobileInputTests
         var cam = Camera.Main!;
         var start = player.Transform.Position;
 
-        var start = player.Transform.Position;
         Frame(f, true, new Vector2(270, 300));
         for (int i = 0; i < 30; i++) Frame(f, true, new Vector2(270, 300 + R));
         var moved = player.Transform.Position - start;
