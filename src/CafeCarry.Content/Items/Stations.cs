@@ -20,7 +20,7 @@ public static class Stations
     /// <summary>A crate of raw ingredients that carriers take from; it refills itself.</summary>
     public static ItemPool IngredientCrate(SceneObject parent, string name, Vector3 position, int capacity = 8)
     {
-        var station = Body(parent, name, position, Palette.Wood);
+        var station = Body(parent, name, position, CrateMesh);
         var stack = PileOn(station, capacity, rows: 2, cols: 2);
         station.Add<CrateRefill>(r => { r.stack = stack; r.itemPrefab = ItemTemplates.RawIngredient; r.targetCount = capacity; });
         return Pool(station, PoolType.Source, ItemType.Raw, stack);
@@ -29,7 +29,7 @@ public static class Stations
     /// <summary>A prep counter that carriers put raw ingredients on.</summary>
     public static ItemPool PrepCounter(SceneObject parent, string name, Vector3 position, int capacity = 8)
     {
-        var station = Body(parent, name, position, Palette.Steel);
+        var station = Body(parent, name, position, CounterMesh);
         var stack = PileOn(station, capacity, rows: 2, cols: 2);
         return Pool(station, PoolType.Sink, ItemType.Raw, stack);
     }
@@ -48,13 +48,45 @@ public static class Stations
         return trigger.Add<GarbageCan>();
     }
 
-    private static SceneObject Body(SceneObject parent, string name, Vector3 position, Color color)
+    private static SceneObject Body(SceneObject parent, string name, Vector3 position, Mesh mesh)
     {
         var station = parent.AddChild(name, position);
         station.Add<BoxCollider>(c => { c.Size = CounterSize; c.Center = new Vector3(0, CounterSize.Y / 2, 0); });
-        station.AddChild("Mesh", new Vector3(0, CounterSize.Y / 2, 0))
-            .With<MeshRenderer>(r => { r.Mesh = Primitives.Box(CounterSize); r.SharedMaterial = Materials.Get(color); });
+        station.AddChild("Mesh").With<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = Surface; });
         return station;
+    }
+
+    /// <summary>Vertex-coloured station bodies share one white material, so they batch with each other.</summary>
+    private static readonly Material Surface = new(Color.White, "StationSurface");
+    private static Mesh? crateMesh, counterMesh;
+
+    private static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
+
+    /// <summary>A wooden crate with darker slats and corner posts, open at the top where the pile sits.</summary>
+    private static Mesh CrateMesh => crateMesh ??= BuildCrate();
+
+    /// <summary>A steel counter with a cream worktop and a coral stripe along the front.</summary>
+    private static Mesh CounterMesh => counterMesh ??= new MeshBuilder()
+        .AddRoundedBox(new Vector3(CounterSize.X, CounterSize.Y - 0.1f, CounterSize.Z), 0.06f, 2, At(0, (CounterSize.Y - 0.1f) / 2, 0), Palette.Steel)
+        .AddRoundedBox(new Vector3(CounterSize.X + 0.1f, 0.12f, CounterSize.Z + 0.1f), 0.04f, 2, At(0, CounterSize.Y - 0.06f, 0), Palette.Cream)
+        .AddBox(new Vector3(CounterSize.X - 0.3f, 0.12f, 0.02f), At(0, CounterSize.Y * 0.55f, -CounterSize.Z / 2 - 0.005f), Palette.Coral)
+        .AddBox(new Vector3(CounterSize.X - 0.3f, 0.12f, 0.02f), At(0, CounterSize.Y * 0.55f, CounterSize.Z / 2 + 0.005f), Palette.Coral)
+        .Build("PrepCounter");
+
+    private static Mesh BuildCrate()
+    {
+        var b = new MeshBuilder();
+        var size = CounterSize;
+        b.AddBox(size, At(0, size.Y / 2, 0), Palette.Wood);
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 0.18f + i * 0.28f;
+            b.AddBox(new Vector3(size.X + 0.04f, 0.08f, size.Z + 0.04f), At(0, y, 0), Palette.WoodDark);
+        }
+        foreach (float x in new[] { -size.X / 2, size.X / 2 })
+            foreach (float z in new[] { -size.Z / 2, size.Z / 2 })
+                b.AddBox(new Vector3(0.14f, size.Y + 0.04f, 0.14f), At(x, size.Y / 2, z), Palette.WoodDark);
+        return b.Build("IngredientCrate");
     }
 
     private static Stack PileOn(SceneObject station, int capacity, int rows, int cols)

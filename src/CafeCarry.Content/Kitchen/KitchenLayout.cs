@@ -70,7 +70,7 @@ public static class KitchenLayout
     public const float TruckStartZ = 36f;
     public static readonly Vector3 TruckPile = new(3.2f, 0.1f, 1.5f);
     public static readonly Vector3 TruckPileZone = new(3.4f, 1f, 1.5f);
-    public static readonly Vector3 TruckPileZoneSize = new(2.2f, 2f, 2.2f);
+    public static readonly Vector3 TruckPileZoneSize = new(2.8f, 2f, 2.8f);
     public static readonly Vector3 TruckUnloaderTarget = new(4.8f, 0f, 1.5f);
     public const int PileRows = 2, PileCols = 2, PileHigh = 5;
     public const int TruckLoad = 8;

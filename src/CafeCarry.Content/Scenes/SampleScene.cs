@@ -20,6 +20,8 @@ public static class SampleScene
     public const float CameraDistance = 24f;
     /// <summary>Floor width the view keeps across a phone-shaped window.</summary>
     public const float FloorAcross = 13f;
+    /// <summary>The view centres this far up the screen from the player: more of the cafe ahead, less of the street behind.</summary>
+    public const float LookAhead = 1.5f;
     public const float PlayerSpeed = 5f;
 
     /// <summary>Adds the stand-in cafe floor; switch off once the level templates bring their own floors.</summary>
@@ -71,7 +73,7 @@ public static class SampleScene
         var pivot = rig.AddChild("CameraPivot", Vector3.Zero, new Vector3(0f, CameraYaw, 0f));
         pivot.Add<CameraPivot>(p => { p.mainPlayer = player.Transform; p.shiftStrength = 0.8f; });
         float pitch = CameraPitch * MathX.Deg2Rad;
-        var camObj = pivot.AddChild("Main Camera", new Vector3(0f, MathF.Sin(pitch), -MathF.Cos(pitch)) * CameraDistance + new Vector3(0, 0.6f, 0),
+        var camObj = pivot.AddChild("Main Camera", new Vector3(0f, MathF.Sin(pitch), -MathF.Cos(pitch)) * CameraDistance + new Vector3(0, 0.6f, LookAhead),
             new Vector3(CameraPitch, 0f, 0f));
         camObj.Tag = "MainCamera";
         var cam = camObj.Add<Camera>(c =>
