@@ -1,3 +1,4 @@
+using CafeCarry.Content.Cafes;
 using System.Diagnostics;
 using System.Numerics;
 using CafeCarry.Content.Models;
@@ -69,7 +70,7 @@ public static class RenderBench
         var scene = rt.NewScene("RenderBench");
         rt.Input.SetScreen(540, 960);
         scene.Create("Sun").With<Light>(l => l.Intensity = 0.62f).Transform.LocalEulerAngles = new Vector3(55, -20, 0);
-        scene.AddRoot(PlaceholderFloor.Build());
+        scene.AddRoot(BenchFloor());
         var material = new EMaterial(CafeCarry.Engine.Color.White, "Items");
         for (int i = 0; i < Items; i++)
         {
@@ -99,6 +100,14 @@ public static class RenderBench
         return (times, alloc, renderer.LastDrawCalls);
     }
 
+    /// <summary>The first cafe's room (floor, walls, props) without its stations.</summary>
+    private static SceneObject BenchFloor()
+    {
+        var root = new SceneObject("BenchRoom");
+        CafeRoom.Build(root, Cafe1.FloorSize, Cafe1.FloorThickness, new Vector4(Cafe1.WallHeight, Cafe1.LowWallHeight, Cafe1.LowWallHeight, Cafe1.WallHeight), Cafe1.WallThickness);
+        return root;
+    }
+
     private static Vector3 CameraPosition()
     {
         var rot = MathX.Euler(52, 30, 0);
@@ -113,7 +122,7 @@ public static class RenderBench
         material.Shader = shader.Shader;
         shader.SetLight(RlMath.ToRl(Vector3.Transform(Vector3.UnitZ, MathX.Euler(55, -20, 0))), new Vector3(0.62f), new Vector3(0.45f, 0.45f, 0.5f));
 
-        var floorMesh = PlaceholderFloor.Build();
+        var floorMesh = BenchFloor();
         var statics = new List<(Raylib_cs.Mesh mesh, Matrix4x4[] xf)>();
         var parts = floorMesh.GetComponentsInChildren<MeshRenderer>(true);
         foreach (var p in parts) statics.Add((gpuMeshes.Get(p.Mesh!), new[] { RlMath.ToRl(p.Transform.LocalToWorldMatrix) }));

@@ -24,8 +24,6 @@ public static class SampleScene
     public const float LookAhead = 1.5f;
     public const float PlayerSpeed = 5f;
 
-    /// <summary>Adds the stand-in cafe floor; switch off once the level templates bring their own floors.</summary>
-    public static bool UsePlaceholderFloor { get; set; }
 
     public static void Build(Scene scene)
     {
@@ -40,7 +38,6 @@ public static class SampleScene
             l.Ambient = new Color(0.58f, 0.6f, 0.68f);
         });
 
-        if (UsePlaceholderFloor) scene.AddRoot(PlaceholderFloor.Build());
 
         var player = BuildPlayer();
         scene.AddRoot(player);
@@ -100,15 +97,6 @@ public static class SampleScene
         var hud = safe.AddChild("HUD");
         hud.Add<RectTransform>().Stretch();
 
-        if (UsePlaceholderFloor)
-        {
-            var hint = hud.AddChild("DragHint");
-            hint.Add<RectTransform>(r => { r.AnchorMin = new Vector2(0f, 0f); r.AnchorMax = new Vector2(1f, 0f); r.Pivot = new Vector2(0.5f, 0f); r.AnchoredPosition = new Vector2(0, 90); r.SizeDelta = new Vector2(-160, 110); });
-            hint.Add<Image>(i => { i.Color = Palette.Ink.WithAlpha(0.55f); i.Shape = ImageShape.RoundedRectangle; });
-            var text = hint.AddChild("Text");
-            text.Add<RectTransform>().Stretch();
-            text.Add<TextLabel>(t => { t.Text = "Drag anywhere to walk"; t.FontSize = 52f; t.Color = Palette.White; });
-        }
         return hud;
     }
 }
