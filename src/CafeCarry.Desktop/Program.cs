@@ -1,11 +1,14 @@
 using CafeCarry.Desktop.CommandLine;
 using CafeCarry.Desktop.Host;
 using CafeCarry.Desktop.Services;
+using CafeCarry.Engine;
 
 namespace CafeCarry.Desktop;
 
 public static class Program
 {
+    public const int CrashExitCode = 1;
+
     public static int Main(string[] args)
     {
         var parsed = GameCommandLine.Parse(args);
@@ -22,7 +25,19 @@ public static class Program
 
         using var services = DesktopServices.Create(options);
         if (services.StartupNotice is { } notice) Console.Error.WriteLine(notice);
-        using var session = new GameSession(services);
-        return options.Headless ? HeadlessHost.Run(session, Console.Out) : new WindowHost().Run(session);
+        try
+        {
+            using var session = new GameSession(services);
+            return options.Headless ? HeadlessHost.Run(session, Console.Out) : new WindowHost().Run(session);
+        }
+        catch (Exception e)
+        {
+            // The player gets one line; the details go to the developer log. Progress written so far is
+            // committed when the services are disposed on the way out.
+            try { services.Log.Error("The game stopped on an unexpected error: " + e); } catch (Exception) { /* keep the one-line message below */ }
+            var where = services.DataFolder is { } folder ? $" Details are in {Path.Combine(folder, FileDevLog.FileName)}." : "";
+            Console.Error.WriteLine($"cafecarry: the game stopped on an unexpected error ({e.GetType().Name}: {e.Message}).{where} Your progress is saved.");
+            return CrashExitCode;
+        }
     }
 }
