@@ -27,8 +27,11 @@ public static class KitchenLayout
     /// <summary>Where the player stands to buy and upgrade the station: off the path between the raw and cooked piles.</summary>
     public static readonly Vector3 BuySpot = new(-4.4f, 0f, -0.8f);
     public const float BuySpotRadius = 1.0f;
-    /// <summary>High enough that the label clears the cook's head and the coins hopping into the spot show below it.</summary>
-    public static readonly Vector3 UpgradeLabelOffset = new(0f, 3.9f, 0f);
+    /// <summary>
+    /// High enough to clear the cook's head and the coins hopping into the spot, and a step to the screen's
+    /// left so the label does not cover the raw drop pad straight up the screen from the spot.
+    /// </summary>
+    public static readonly Vector3 UpgradeLabelOffset = new(-1.6f, 3.4f, 0.9f);
 
     public static readonly Vector3 BeltCentre = new(0f, 0.85f, -0.3f);
     public static readonly Vector3 BeltSize = new(1.2f, 0.1f, 6.2f);
