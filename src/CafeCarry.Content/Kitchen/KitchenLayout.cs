@@ -31,7 +31,7 @@ public static class KitchenLayout
     /// High enough to clear the cook's head and the coins hopping into the spot, and a step to the screen's
     /// left so the label does not cover the raw drop pad straight up the screen from the spot.
     /// </summary>
-    public static readonly Vector3 UpgradeLabelOffset = new(-1.6f, 3.4f, 0.9f);
+    public static readonly Vector3 UpgradeLabelOffset = new(-1.3f, 3.6f, 0.75f);
 
     public static readonly Vector3 BeltCentre = new(0f, 0.85f, -0.3f);
     public static readonly Vector3 BeltSize = new(1.2f, 0.1f, 6.2f);
