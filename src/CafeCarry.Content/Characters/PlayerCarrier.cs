@@ -36,9 +36,7 @@ public static class PlayerCarrier
             s.itemHeight = StackLayerHeight;
         });
 
-        var marker = character.AddChild("MaxIndicator", new Vector3(0, 3f, -0.42f), new Vector3(180, 0, 0));
-        marker.Add<MeshRenderer>(r => { r.Mesh = Primitives.Cone(0.18f, 0.35f); r.SharedMaterial = Materials.Get(Palette.Tomato); });
-        marker.SetActive(false);
+        var marker = BuildMaxIndicator(character);
 
         var skin = character.GetComponentInChildren<Skin>(true);
         if (skin == null)
@@ -63,4 +61,27 @@ public static class PlayerCarrier
             p.spendCoinPrefab = ItemTemplates.Coin;
         });
     }
+
+    /// <summary>
+    /// A "MAX" badge facing the camera over a small arrow pointing down at the full stack; the carrier
+    /// shows it and keeps it above the top item.
+    /// </summary>
+    private static SceneObject BuildMaxIndicator(SceneObject character)
+    {
+        var marker = character.AddChild("MaxIndicator", new Vector3(0, 3f, StackBasePosition.Z));
+        marker.AddChild("Arrow", Vector3.Zero, new Vector3(180, 0, 0))
+            .With<MeshRenderer>(r => { r.Mesh = Primitives.Cone(0.16f, 0.3f); r.SharedMaterial = Materials.Get(Palette.Tomato); r.CastShadow = false; });
+        var badge = marker.AddChild("Badge", new Vector3(0, MaxBadgeHeight, 0), null, new Vector3(MaxBadgeScale))
+            .With<RectTransform>(r => r.SizeDelta = new Vector2(92f, 44f))
+            .With<Canvas>(c => { c.Mode = CanvasMode.WorldSpace; c.FaceCamera = true; })
+            .With<Image>(i => { i.Shape = ImageShape.RoundedRectangle; i.Color = Palette.Tomato; });
+        badge.AddChild("Text").With<RectTransform>(r => r.Stretch())
+            .With<TextLabel>(t => { t.Text = "MAX"; t.FontSize = 30f; t.Bold = true; t.Outline = true; t.Color = Palette.White; });
+        marker.SetActive(false);
+        return marker;
+    }
+
+    /// <summary>Badge height above the arrow's tip, and world units per badge unit (92 units make about 2 world units).</summary>
+    public const float MaxBadgeHeight = 0.55f;
+    public const float MaxBadgeScale = 0.019f;
 }

@@ -39,7 +39,7 @@ public static class ItemTemplates
         var root = new SceneObject("Patty");
         root.Add<StackItem>(s => { s.itemType = ItemType.Raw; s.foodType = FoodType.Burger; s.height = RawHeight; });
         root.AddChild("Mesh", new Vector3(0, 0.15f, 0))
-            .With<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(0.28f, 0.3f); r.SharedMaterial = Materials.Get(Palette.Coral); });
+            .With<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(0.28f, 0.3f); r.SharedMaterial = Materials.Get(Palette.RawPatty); });
         return root;
     }
 

@@ -143,7 +143,7 @@ public static class KitchenContent
         var cookedStack = Pile(cooker, "CookedStack", CookedPile, CookedRows, CookedCols, CookedHigh);
         PoolZone(cooker, "RawDrop", RawDropZone, PoolZoneSize, PoolType.Sink, ItemType.Raw, rawStack);
         PoolZone(cooker, "CookedPickUp", CookedPickZone, PoolZoneSize, PoolType.Source, ItemType.Cooked, cookedStack);
-        FloorPad(cooker, "RawDropPad", RawDropZone, Palette.Bubblegum);
+        FloorPad(cooker, "RawDropPad", RawDropZone, Palette.RawPatty);
         FloorPad(cooker, "CookedPickUpPad", CookedPickZone, Palette.Sunny);
         cooker.AddChild("WaiterTarget", WaiterTarget);
         cooker.AddChild("UnloaderTarget", UnloaderTarget);

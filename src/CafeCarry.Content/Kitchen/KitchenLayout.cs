@@ -27,7 +27,11 @@ public static class KitchenLayout
     /// <summary>Where the player stands to buy and upgrade the station: off the path between the raw and cooked piles.</summary>
     public static readonly Vector3 BuySpot = new(-4.4f, 0f, -0.8f);
     public const float BuySpotRadius = 1.0f;
-    public static readonly Vector3 UpgradeLabelOffset = new(0f, 2.6f, 0f);
+    /// <summary>
+    /// High enough to clear the cook's head and the coins hopping into the spot, and a step to the screen's
+    /// left so the label does not cover the raw drop pad straight up the screen from the spot.
+    /// </summary>
+    public static readonly Vector3 UpgradeLabelOffset = new(-1.3f, 3.6f, 0.75f);
 
     public static readonly Vector3 BeltCentre = new(0f, 0.85f, -0.3f);
     public static readonly Vector3 BeltSize = new(1.2f, 0.1f, 6.2f);
@@ -59,9 +63,9 @@ public static class KitchenLayout
     /// <summary>Anchor for whatever the next purchase reveals (the cafe's layout puts its zone there).</summary>
     public static readonly Vector3 NextZone = new(-5.5f, 0f, 6f);
     public static readonly Vector3 ZoneSize = new(2.2f, 1.5f, 2.2f);
-    public static readonly Vector3 ZoneLabelOffset = new(0f, 2.2f, 0f);
-    /// <summary>World size of a price label's canvas unit: the label is about 100 units across.</summary>
-    public const float LabelScale = 0.02f;
+    public static readonly Vector3 ZoneLabelOffset = new(0f, 3.6f, 0f);
+    /// <summary>World size of a price label's canvas unit: the label is about 100 units across, near 3 world units, so the price reads at the default zoom.</summary>
+    public const float LabelScale = 0.028f;
 
     // ---- delivery truck -------------------------------------------------------------------------
     /// <summary>The lane runs outside the left wall (+Z out past the back wall); the truck stops below Z 3 and drops over the wall.</summary>

@@ -75,7 +75,7 @@ public static class KitchenModels
 
     /// <summary>A raw patty, 0.2 high, resting on its base.</summary>
     public static Mesh RawPatty => rawPatty ??= new MeshBuilder()
-        .AddCylinder(0.28f, 0.28f, 0.2f, 14, At(0f, 0.1f, 0f), Palette.Bubblegum)
+        .AddCylinder(0.28f, 0.28f, 0.2f, 14, At(0f, 0.1f, 0f), Palette.RawPatty)
         .Build("RawPatty");
 
     /// <summary>Bun, patty, cheese, lettuce and bun, 0.45 high, resting on its base.</summary>

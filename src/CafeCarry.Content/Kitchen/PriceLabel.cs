@@ -20,16 +20,16 @@ public static class PriceLabel
             .With<Canvas>(c => { c.Mode = CanvasMode.WorldSpace; c.FaceCamera = true; });
 
         var ring = Element(root, "Ring", Vector3.Zero, new Vector2(90f, 90f))
-            .Add<Image>(i => { i.Shape = ImageShape.Ring; i.Color = Palette.White; });
+            .Add<Image>(i => { i.Shape = ImageShape.Ring; i.Color = Palette.Sunny; });
         Element(root, "Disc", new Vector3(0f, 0f, 0.5f), new Vector2(80f, 80f))
-            .With<Image>(i => { i.Shape = ImageShape.Circle; i.Color = Palette.Shadow; });
+            .With<Image>(i => { i.Shape = ImageShape.Circle; i.Color = Palette.LabelDisc; });
         var cost = Element(root, "Cost", new Vector3(8f, 6f, -1.2f), new Vector2(60f, 30f))
-            .Add<TextLabel>(t => { t.FontSize = 26f; t.Bold = true; t.Outline = true; t.Color = Palette.White; });
+            .Add<TextLabel>(t => { t.FontSize = 30f; t.Bold = true; t.Outline = true; t.Color = Palette.White; });
         var coin = Element(root, "Coin", new Vector3(-22f, 6f, -1.2f), new Vector2(22f, 22f))
             .With<Image>(i => { i.Shape = ImageShape.Circle; i.Color = Palette.Coin; i.Sprite = new Sprite("coin"); });
         var block = Element(root, "LevelBlock", CostCanvas.LevelBesidePrice, new Vector2(60f, 24f));
         var levelText = Element(block, "LevelText", Vector3.Zero, new Vector2(60f, 24f))
-            .Add<TextLabel>(t => { t.FontSize = 18f; t.Bold = true; t.Outline = true; t.Color = Palette.Sunny; });
+            .Add<TextLabel>(t => { t.FontSize = 20f; t.Bold = true; t.Outline = true; t.Color = Palette.Sunny; });
         var message = Element(root, "Message", new Vector3(0f, 6f, -1.2f), new Vector2(90f, 30f))
             .Add<TextLabel>(t => { t.FontSize = 24f; t.Bold = true; t.Outline = true; t.Color = Palette.Tomato; });
 

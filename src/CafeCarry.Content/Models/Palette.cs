@@ -34,6 +34,11 @@ public static class Palette
     public static readonly Color HairBlond = Color.FromHex(0xF2C14E);
     public static readonly Color Denim = Color.FromHex(0x4A6FA5);
     public static readonly Color Shadow = new(0.1f, 0.08f, 0.15f, 0.28f);
+    /// <summary>Every raw patty (crate, truck pile, HUD badge) shares this, so the player learns one colour for "raw".</summary>
+    public static readonly Color RawPatty = Color.FromHex(0xF2708F);
+    public static readonly Color RawPattyRim = Color.FromHex(0xC94F6D);
+    /// <summary>Behind a price label: dark enough that white figures read over the floor pads under it.</summary>
+    public static readonly Color LabelDisc = new(0.16f, 0.15f, 0.27f, 0.62f);
     public static readonly Color Coin = Color.FromHex(0xFFC93C);
     public static readonly Color HudPanel = new(1f, 1f, 1f, 0.85f);
 }

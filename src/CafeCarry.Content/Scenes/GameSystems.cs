@@ -118,7 +118,10 @@ public static class GameSystems
         }
         else
         {
-            iconObj.Add<Image>(i => { i.Color = Palette.Coral; i.Shape = ImageShape.Circle; });
+            // A patty seen from above: a darker rim round the raw colour the crate and truck piles show.
+            iconObj.Add<Image>(i => { i.Color = Palette.RawPattyRim; i.Shape = ImageShape.Circle; });
+            iconObj.AddChild("Patty").With<RectTransform>(r => { r.Stretch(); r.SizeDelta = new Vector2(-16f, -16f); })
+                .With<Image>(i => { i.Color = Palette.RawPatty; i.Shape = ImageShape.Circle; });
         }
 
         var text = row.AddChild("Count");

@@ -44,7 +44,7 @@ public static class SampleScene
         parts.MainPlayer = player;
 
         parts.MainCamera = BuildCameraRig(scene, player);
-        parts.Hud = BuildHud(scene);
+        parts.Hud = BuildHud(scene, player);
 
         GameSystems.Build(parts);
     }
@@ -84,10 +84,10 @@ public static class SampleScene
         return cam;
     }
 
-    private static SceneObject BuildHud(Scene scene)
+    private static SceneObject BuildHud(Scene scene, SceneObject player)
     {
         var canvas = scene.Create("Canvas");
-        canvas.Add<Canvas>(c => { c.Mode = CanvasMode.ScreenSpace; c.ReferenceWidth = 1080f; c.ReferenceHeight = 1920f; c.MatchWidthOrHeight = 0.5f; });
+        var screenCanvas = canvas.Add<Canvas>(c => { c.Mode = CanvasMode.ScreenSpace; c.ReferenceWidth = 1080f; c.ReferenceHeight = 1920f; c.MatchWidthOrHeight = 0.5f; });
         canvas.Add<RectTransform>().Stretch();
 
         var safe = canvas.AddChild("SafeArea");
@@ -97,6 +97,52 @@ public static class SampleScene
         var hud = safe.AddChild("HUD");
         hud.Add<RectTransform>().Stretch();
 
+        BuildWalkHint(hud, player);
+        BuildJoystick(canvas, screenCanvas, player.GetComponent<MobileInput>());
         return hud;
+    }
+
+    /// <summary>Ring and knob of the floating joystick, over the whole screen (the pointer may be anywhere).</summary>
+    private static void BuildJoystick(SceneObject canvas, Canvas screenCanvas, MobileInput? input)
+    {
+        // Dark translucent disc and a white edge read on the light floor and on the street alike.
+        var ring = canvas.AddChild("JoystickRing");
+        var ringRect = ring.Add<RectTransform>(r => { r.AnchorMin = r.AnchorMax = Vector2.Zero; });
+        ring.Add<Image>(i => { i.Shape = ImageShape.Circle; i.Color = new Color(0.13f, 0.13f, 0.23f, 0.16f); });
+        ring.AddChild("Edge").With<RectTransform>(r => r.Stretch())
+            .With<Image>(i => { i.Shape = ImageShape.Ring; i.Color = new Color(1f, 1f, 1f, 0.9f); });
+
+        var knob = canvas.AddChild("JoystickKnob");
+        var knobRect = knob.Add<RectTransform>(r => { r.AnchorMin = r.AnchorMax = Vector2.Zero; });
+        knob.Add<Image>(i => { i.Shape = ImageShape.Circle; i.Color = new Color(0.13f, 0.13f, 0.23f, 0.3f); });
+        var face = knob.AddChild("Face").With<RectTransform>(r => { r.Stretch(); r.SizeDelta = new Vector2(-10f, -10f); })
+            .With<Image>(i => { i.Shape = ImageShape.Circle; i.Color = Palette.White; });
+        face.AddChild("Dot").With<RectTransform>(r => { r.Stretch(); r.SizeDelta = new Vector2(-26f, -26f); })
+            .With<Image>(i => { i.Shape = ImageShape.Circle; i.Color = Palette.Coral; });
+
+        canvas.Add<JoystickView>(v =>
+        {
+            v.input = input;
+            v.canvas = screenCanvas;
+            v.ring = ringRect;
+            v.knob = knobRect;
+        });
+    }
+
+    /// <summary>The first-run hint at the bottom of the screen; it fades once the cook has walked a little.</summary>
+    private static void BuildWalkHint(SceneObject hud, SceneObject player)
+    {
+        var hint = hud.AddChild("WalkHint");
+        hint.Add<RectTransform>(r =>
+        {
+            r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(0.5f, 0f);
+            r.AnchoredPosition = new Vector2(0f, 170f);
+            r.SizeDelta = new Vector2(720f, 120f);
+        });
+        var group = hint.Add<CanvasGroup>();
+        hint.Add<Image>(i => { i.Shape = ImageShape.RoundedRectangle; i.Color = new Color(0.13f, 0.13f, 0.23f, 0.72f); });
+        hint.AddChild("HintText").With<RectTransform>(r => r.Stretch())
+            .With<TextLabel>(t => { t.Text = "Drag anywhere to walk"; t.FontSize = 56f; t.Bold = true; t.Color = Palette.White; });
+        hint.Add<WalkHint>(w => { w.player = player.Transform; w.group = group; });
     }
 }
