@@ -136,7 +136,8 @@ public sealed class Truck : Component
 
     private void Shake(float shakeScale)
     {
-        if (!truckBody) return;
+        // A frame in which no time passed would add the very same offset again: the body would creep away.
+        if (!truckBody || Time.DeltaTime <= 0f) return;
         truckBody!.Position += Transform.Up * (shakeScale * shakeAmount * MathF.Cos(Time.Clock * 70f));
     }
 }
