@@ -66,7 +66,7 @@ public class LevelManagerTests
     [InlineData(2, false, 0, 5, "Cafe2", 2)]
     [InlineData(7, false, 0, 5, "Cafe4", 7)] // past the last template: the last one again, keys under 7
     [InlineData(1, true, 3, 5, "Cafe3", 3)]  // forced whatever the store says
-    [InlineData(-2, false, 0, 5, "Cafe0", -2)] // a corrupt negative number still spawns a cafe
+    [InlineData(-2, false, 0, 5, "Cafe0", 0)] // a corrupt negative number plays the first cafe, under its keys
     public void ChoosesTheTemplateAndKeepsTheUnclampedNumber(int saved, bool force, int forced, int templates, string spawned, int number)
     {
         var store = new MemoryProgressStore();

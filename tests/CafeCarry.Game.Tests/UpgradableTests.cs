@@ -139,7 +139,7 @@ public class UpgradableTests
         var p = Start(f, new[] { 0, 10, 20 });
         Assert.Equal(2, ActiveRoot(p));
         Assert.Same(p.upgradeLevels[2], p.GetCurrent());
-        AssertLabel(p, "LV8", null, null, false);
+        AssertLabel(p, "LV4", null, null, false); // held to one past the last level, the game's own complete state
         Assert.False(p.HasUpgrade());
         Assert.False(p.AddCoins(1));
         Assert.False(f.Store.HasKey("LVL0GrillamtLeft"));

@@ -41,12 +41,14 @@ public sealed class LevelManager : Component
     protected override void OnCreate()
     {
         Instance = this;
-        LevelNumber = forceLevel ? forcedLevel : Progress.GetInt(SaveKeys.LevelNumber, 0);
+        // Level numbers only count up from 0: a negative one (hand-edited) plays the first cafe under its own keys.
+        LevelNumber = forceLevel
+            ? SavedValue.Clamp(nameof(forcedLevel), forcedLevel, 0, int.MaxValue)
+            : SavedValue.Clamp(SaveKeys.LevelNumber, Progress.GetInt(SaveKeys.LevelNumber, 0), 0, int.MaxValue);
 
         if (levelPrefabs.Count > 0)
         {
-            // A corrupt negative number still plays the first cafe rather than failing to spawn any.
-            int index = Math.Clamp(LevelNumber, 0, levelPrefabs.Count - 1);
+            int index = Math.Min(LevelNumber, levelPrefabs.Count - 1);
             var template = levelPrefabs[index];
             LevelRoot = SceneObject.Spawn(template, template.Transform.Position, template.Transform.Rotation);
         }
@@ -59,7 +61,8 @@ public sealed class LevelManager : Component
         }
 
         playtimeKey = SaveKeys.Playtime(LevelNumber);
-        playTime = Progress.GetFloat(playtimeKey, 0f);
+        // NaN or infinity would stick for good (and be saved again every second).
+        playTime = SavedValue.Clamp(playtimeKey, Progress.GetFloat(playtimeKey, 0f), 0f, SavedValue.MaxPlaytime);
         shouldSavePlaytime = true;
     }
 
@@ -84,7 +87,8 @@ public sealed class LevelManager : Component
     public void NextLevel()
     {
         Runtime.Current.Services.Analytics.ProgressionEvent(ProgressionStatus.Complete, LevelName(), (int)playTime);
-        LevelNumber = levelNumber + 1;
+        if (levelNumber == int.MaxValue) SavedValue.Warn(SaveKeys.LevelNumber, "2147483648", "2147483647");
+        LevelNumber = SavedValue.AddSaturating(levelNumber, 1);
         Progress.SetInt(SaveKeys.LevelNumber, levelNumber);
         if (CoinCount.Instance) CoinCount.Instance!.Reset();
         shouldSavePlaytime = false;

@@ -28,13 +28,14 @@ public sealed class CoinCount : Component
     protected override void OnStart()
     {
         pulse = coinCountText ? coinCountText!.GetComponent<Pulse>() : null;
-        coinsCount = Progress.GetInt(SaveKeys.CoinCount, 0);
+        coinsCount = SavedValue.Clamp(SaveKeys.CoinCount, Progress.GetInt(SaveKeys.CoinCount, 0), 0, int.MaxValue);
         Show();
     }
 
     public void AddCoins(int count)
     {
-        coinsCount += count;
+        // A huge balance stays at the top instead of wrapping round to a negative one.
+        coinsCount = SavedValue.AddSaturating(coinsCount, count);
         Progress.SetInt(SaveKeys.CoinCount, coinsCount);
         Show();
         if (pulse) pulse!.SinglePulse();

@@ -64,6 +64,29 @@ public class Stack : Component
 
     public bool IsFull() => Count >= maxNumItems;
 
+    /// <summary>
+    /// Adds up to <paramref name="count"/> fresh copies of <paramref name="template"/> spawned at
+    /// <paramref name="at"/>, stopping at the first one refused (the stack is full, or the template carries no
+    /// item): a restored count far beyond the capacity then costs one spare copy, not one per unit.
+    /// </summary>
+    /// <returns>How many copies were added.</returns>
+    public int AddCopies(SceneObject template, Vector3 at, int count)
+    {
+        int added = 0;
+        while (added < count)
+        {
+            var copy = SceneObject.Spawn(template, at, Quaternion.Identity);
+            var item = copy.GetComponent<StackItem>();
+            if (!item || !AddItem(item!))
+            {
+                EngineObject.Destroy(copy);
+                break;
+            }
+            added++;
+        }
+        return added;
+    }
+
     public bool HasItemOfType(ItemType itemType)
     {
         for (int i = 0; i < stackItems.Count; i++)

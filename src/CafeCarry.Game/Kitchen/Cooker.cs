@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CafeCarry.Engine;
 using CafeCarry.Game.Core;
@@ -113,10 +114,12 @@ public sealed class Cooker : Component
     private void Load()
     {
         savePrefix = StationPrefix();
-        int raw = Progress.GetInt(savePrefix + SaveKeys.Raw, 0);
-        int cooked = Progress.GetInt(savePrefix + SaveKeys.Cooked, 0);
-        Refill(cookedStack, cookedItemPrefab, cooked);
-        Refill(rawStack, rawItemPrefab, raw);
+        string rawKey = savePrefix + SaveKeys.Raw;
+        string cookedKey = savePrefix + SaveKeys.Cooked;
+        int raw = Progress.GetInt(rawKey, 0);
+        int cooked = Progress.GetInt(cookedKey, 0);
+        Refill(cookedStack, cookedItemPrefab, cooked, cookedKey);
+        Refill(rawStack, rawItemPrefab, raw, rawKey);
         // Compare later counts with what the store holds, so a restored pile that empties (or did not fit)
         // is written back instead of being restored again next time.
         lastRawCount = raw;
@@ -129,15 +132,12 @@ public sealed class Cooker : Component
         return SaveKeys.LevelPrefix(upgradable ? upgradable!.SceneObject.Name : SceneObject.Name);
     }
 
-    private static void Refill(Stack? stack, SceneObject? prefab, int count)
+    /// <summary>Refills a stack with <paramref name="count"/> copies as far as it has room; a count it cannot take is logged.</summary>
+    private static void Refill(Stack? stack, SceneObject? prefab, int count, string key)
     {
         if (!stack || !prefab) return;
-        for (int i = 0; i < count; i++)
-        {
-            var copy = SceneObject.Spawn(prefab!, stack!.Transform.Position + Vector3.UnitY, Quaternion.Identity);
-            var item = copy.GetComponent<StackItem>();
-            if (!item || !stack.AddItem(item!)) EngineObject.Destroy(copy);
-        }
+        int added = stack!.AddCopies(prefab!, stack.Transform.Position + Vector3.UnitY, count);
+        if (added != count) SavedValue.Warn(key, count.ToString(CultureInfo.InvariantCulture), added.ToString(CultureInfo.InvariantCulture));
     }
 
     private void SetStackSizes()

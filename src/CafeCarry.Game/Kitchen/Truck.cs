@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CafeCarry.Engine;
 using CafeCarry.Game.Core;
@@ -86,15 +87,11 @@ public sealed class Truck : Component
     private void Load()
     {
         savePrefix = SaveKeys.LevelPrefix(SceneObject.Name);
-        int n = Progress.GetInt(savePrefix + SaveKeys.Unloaded, 0);
+        string key = savePrefix + SaveKeys.Unloaded;
+        int n = Progress.GetInt(key, 0);
         if (!unloadedRawStack || !rawItemPrefab) return;
-        var at = unloadedRawStack!.Transform.Position + 2f * Vector3.UnitY;
-        for (int i = 0; i < n; i++)
-        {
-            var copy = SceneObject.Spawn(rawItemPrefab!, at, Quaternion.Identity);
-            var item = copy.GetComponent<StackItem>();
-            if (!item || !unloadedRawStack.AddItem(item!)) EngineObject.Destroy(copy);
-        }
+        int added = unloadedRawStack!.AddCopies(rawItemPrefab!, unloadedRawStack.Transform.Position + 2f * Vector3.UnitY, n);
+        if (added != n) SavedValue.Warn(key, n.ToString(CultureInfo.InvariantCulture), added.ToString(CultureInfo.InvariantCulture));
     }
 
     private void BackUp()
@@ -139,7 +136,8 @@ public sealed class Truck : Component
 
     private void Shake(float shakeScale)
     {
-        if (!truckBody) return;
+        // A frame in which no time passed would add the very same offset again: the body would creep away.
+        if (!truckBody || Time.DeltaTime <= 0f) return;
         truckBody!.Position += Transform.Up * (shakeScale * shakeAmount * MathF.Cos(Time.Clock * 70f));
     }
 }

@@ -62,9 +62,15 @@ public sealed class Player : Component
 
     protected override void OnUpdate()
     {
-        var pos = Transform.Position;
-        isStill = Vector3.Distance(pos, lastPos) < Time.DeltaTime;
-        lastPos = pos;
+        // Still means slower than one unit a second. A frame in which no time passed tells nothing: the
+        // verdict stands, and a move made meanwhile counts on the next frame.
+        float dt = Time.DeltaTime;
+        if (dt > 0f)
+        {
+            var pos = Transform.Position;
+            isStill = Vector3.Distance(pos, lastPos) < dt;
+            lastPos = pos;
+        }
 
         if (!maxIndicator || !stack) return;
         if (!stack!.IsFull() || stack.Count == 0)

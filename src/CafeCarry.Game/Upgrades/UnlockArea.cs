@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CafeCarry.Engine;
 using CafeCarry.Game.Core;
@@ -41,9 +42,20 @@ public class UnlockArea : Component, ICoinCollector
     public void Load()
     {
         string unlockedKey = savePrefix + SaveKeys.Unlocked;
-        if (Progress.HasKey(unlockedKey) && Progress.GetInt(unlockedKey) == 1) Unlock(false);
+        bool unlocked = false;
+        if (Progress.HasKey(unlockedKey))
+        {
+            int stored = Progress.GetInt(unlockedKey);
+            unlocked = stored == 1;
+            if (stored != 0 && !unlocked) SavedValue.Warn(unlockedKey, stored.ToString(CultureInfo.InvariantCulture), "0 (locked)");
+        }
+        if (unlocked) Unlock(false);
         string amtLeftKey = savePrefix + SaveKeys.AmtLeft;
-        if (Progress.HasKey(amtLeftKey)) amtLeft = Progress.GetInt(amtLeftKey);
+        if (!Progress.HasKey(amtLeftKey)) return;
+        int owed = Progress.GetInt(amtLeftKey);
+        // A bought area keeps whatever it was overpaid by; a locked one owes between nothing and its price,
+        // so the next coin cannot wrap the amount round or demand more than the price.
+        amtLeft = unlocked ? owed : SavedValue.Clamp(amtLeftKey, owed, 0, Math.Max(cost, 0));
     }
 
     public void UpdateCostText()
@@ -53,7 +65,7 @@ public class UnlockArea : Component, ICoinCollector
 
     public virtual bool AddCoins(int amt)
     {
-        amtLeft -= amt;
+        amtLeft = SavedValue.SubtractSaturating(amtLeft, amt);
         bool unlocked;
         if (amtLeft <= 0)
         {

@@ -50,10 +50,18 @@ public class Upgradable : Component, ICoinCollector
     {
         savePrefix = SaveKeys.LevelPrefix(SceneObject.Name);
         string currIdxKey = savePrefix + SaveKeys.CurrIdx;
-        if (Progress.HasKey(currIdxKey)) currIdx = Progress.GetInt(currIdxKey);
+        // One past the last level is the complete state the game itself reaches; anything beyond, or below 0,
+        // is a damaged save.
+        if (Progress.HasKey(currIdxKey)) currIdx = SavedValue.Clamp(currIdxKey, Progress.GetInt(currIdxKey), 0, upgradeLevels.Count);
         string amtLeftKey = savePrefix + SaveKeys.AmtLeft;
-        if (Progress.HasKey(amtLeftKey)) amtLeft = Progress.GetInt(amtLeftKey);
-        else if (IsLevelIndex(currIdx + 1)) amtLeft = upgradeLevels[currIdx + 1].cost;
+        bool hasNext = IsLevelIndex(currIdx + 1);
+        if (Progress.HasKey(amtLeftKey))
+        {
+            int owed = Progress.GetInt(amtLeftKey);
+            // With no next level the amount is never paid into; otherwise it lies between nothing and the price.
+            amtLeft = hasNext ? SavedValue.Clamp(amtLeftKey, owed, 0, Math.Max(upgradeLevels[currIdx + 1].cost, 0)) : owed;
+        }
+        else if (hasNext) amtLeft = upgradeLevels[currIdx + 1].cost;
     }
 
     public int GetUpgradeNum() => currIdx;
@@ -85,7 +93,7 @@ public class Upgradable : Component, ICoinCollector
     public virtual bool AddCoins(int amt)
     {
         if (!HasUpgrade()) return false;
-        amtLeft -= amt;
+        amtLeft = SavedValue.SubtractSaturating(amtLeft, amt);
         bool upgraded;
         if (amtLeft <= 0)
         {
