@@ -98,13 +98,7 @@ public class Stack : Component
     public StackItem? RemoveItemOfType(ItemType itemType)
     {
         for (int i = stackItems.Count - 1; i >= 0; i--)
-        {
-            var item = stackItems[i];
-            if (item.itemType != itemType) continue;
-            stackItems.RemoveAt(i);
-            UpdateStackVisuals();
-            return item;
-        }
+            if (stackItems[i].itemType == itemType) return TakeAt(i);
         return null;
     }
 
@@ -112,14 +106,17 @@ public class Stack : Component
     public StackItem? RemoveBottomItemOfType(ItemType itemType)
     {
         for (int i = 0; i < stackItems.Count; i++)
-        {
-            var item = stackItems[i];
-            if (item.itemType != itemType) continue;
-            stackItems.RemoveAt(i);
-            UpdateStackVisuals();
-            return item;
-        }
+            if (stackItems[i].itemType == itemType) return TakeAt(i);
         return null;
+    }
+
+    /// <summary>Removes item <paramref name="index"/> and re-lays the rest.</summary>
+    private StackItem TakeAt(int index)
+    {
+        var item = stackItems[index];
+        stackItems.RemoveAt(index);
+        UpdateStackVisuals();
+        return item;
     }
 
     /// <summary>Removes the top item without re-laying: no other item changes slot.</summary>
@@ -142,13 +139,7 @@ public class Stack : Component
     public StackItem? RemoveItemOfFoodType(FoodType foodType)
     {
         for (int i = stackItems.Count - 1; i >= 0; i--)
-        {
-            var item = stackItems[i];
-            if (item.foodType != foodType) continue;
-            stackItems.RemoveAt(i);
-            UpdateStackVisuals();
-            return item;
-        }
+            if (stackItems[i].foodType == foodType) return TakeAt(i);
         return null;
     }
 
