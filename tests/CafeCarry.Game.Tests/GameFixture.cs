@@ -4,10 +4,6 @@ using CafeCarry.Game.Core;
 using CafeCarry.Game.Dining;
 using CafeCarry.Game.Guidance;
 
-// The game keeps its singletons in plain statics (level manager, current level, balance...), so test
-// worlds must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace CafeCarry.Game.Tests;
 
 /// <summary>

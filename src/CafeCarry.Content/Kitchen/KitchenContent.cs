@@ -17,7 +17,7 @@ public static class KitchenContent
     public const string ZonesName = "KitchenZones";
     public const string StationAreaName = "BurgerStationArea";
     /// <summary>The station's upgrade point; also the name the first cafe's guidance looks for.</summary>
-    public const string StationName = "CookerUpgradableBurger";
+    public const string StationName = GameNames.CookerUpgradableBurger;
     public const string NextZoneName = "KitchenNextZone";
     public const string LaneName = "TruckLane";
     public const string TruckName = "DeliveryTruck";

@@ -44,7 +44,7 @@ public static class GameSystems
         }
         else
         {
-            scene.Create("CoinCount").Add<CoinCount>();
+            scene.Create(GameNames.CoinCount).Add<CoinCount>();
         }
 
         if (parts.MainPlayer != null) PlayerCarrier.Attach(parts.MainPlayer, itemsPanel);

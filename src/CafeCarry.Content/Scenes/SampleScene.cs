@@ -2,6 +2,7 @@ using System.Numerics;
 using CafeCarry.Content.Characters;
 using CafeCarry.Content.Models;
 using CafeCarry.Engine;
+using CafeCarry.Game.Core;
 using CafeCarry.Game.Hud;
 using CafeCarry.Game.Player;
 
@@ -51,7 +52,7 @@ public static class SampleScene
 
     private static SceneObject BuildPlayer()
     {
-        var player = new SceneObject("MainPlayer") { Tag = "Player" };
+        var player = new SceneObject(GameNames.MainPlayer) { Tag = GameNames.PlayerTag };
         // Facing the camera at the start: a friendly first look at the cook.
         player.Transform.LocalEulerAngles = new Vector3(0f, CameraYaw + 180f, 0f);
         // The joystick is added first so it reads the pointer before the mover asks for its values.

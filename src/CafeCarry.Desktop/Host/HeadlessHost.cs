@@ -23,13 +23,13 @@ internal static class HeadlessHost
         var scene = rt.ActiveScene;
         int objects = 0;
         if (scene != null) for (int i = 0; i < scene.RootCount; i++) objects += Count(scene.GetRoot(i));
-        var player = scene?.Find("MainPlayer");
+        var player = scene?.Find(CafeCarry.Game.Core.GameNames.MainPlayer);
         string pos = player == null ? "none" : string.Format(CultureInfo.InvariantCulture, "({0:0.00}, {1:0.00}, {2:0.00})",
             player.Transform.Position.X, player.Transform.Position.Y, player.Transform.Position.Z);
         return string.Format(CultureInfo.InvariantCulture,
             "frames={0} clock={1:0.00}s scene={2} objects={3} player={4} coins={5} errors={6}",
             rt.FrameCount, rt.ClockDouble, scene?.Name ?? "none", objects, pos,
-            rt.Services.Progress.GetInt("CoinCount"), rt.CallbackErrors.Count);
+            rt.Services.Progress.GetInt(CafeCarry.Game.Core.SaveKeys.CoinCount), rt.CallbackErrors.Count);
     }
 
     private static int Count(SceneObject o)

@@ -27,7 +27,7 @@ internal sealed class KeyboardMoveInput : MoveInputProvider
     /// <summary>Gives the scene's "MainPlayer" a keyboard provider (once per loaded scene).</summary>
     public static void AttachTo(Scene scene)
     {
-        var player = scene.Find("MainPlayer");
+        var player = scene.Find(CafeCarry.Game.Core.GameNames.MainPlayer);
         var mover = player?.GetComponent<CharacterMover>();
         if (player == null || mover == null || player.GetComponent<KeyboardMoveInput>() != null) return;
         mover.OverrideInput = player.AddComponent<KeyboardMoveInput>();

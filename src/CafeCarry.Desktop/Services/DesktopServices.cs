@@ -14,7 +14,7 @@ namespace CafeCarry.Desktop.Services;
 public sealed class DesktopServices : IDisposable
 {
     /// <summary>The saved coin balance that --coins sets.</summary>
-    public const string CoinCountKey = "CoinCount";
+    public const string CoinCountKey = CafeCarry.Game.Core.SaveKeys.CoinCount;
 
     private readonly List<string> notices = new();
     private bool disposed;

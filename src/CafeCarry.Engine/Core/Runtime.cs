@@ -82,6 +82,16 @@ public sealed class Runtime
 
     public void MakeCurrent() => current = this;
 
+    // ---- per-world values (the game's singletons) ------------------------------------------------
+
+    private object?[] worldSlots = new object?[16];
+
+    internal object WorldSlot<T>(int index, WorldLocal<T> local)
+    {
+        if (index >= worldSlots.Length) Array.Resize(ref worldSlots, Math.Max(index + 1, worldSlots.Length * 2));
+        return worldSlots[index] ??= local.NewHolderObject();
+    }
+
     // ---- time ------------------------------------------------------------------------------------
 
     public double ClockDouble => InPhysicsStep ? physicsClock : clock;

@@ -12,7 +12,7 @@ public sealed class CompleteLevel : Component
     /// <summary>Wired in the cafes for the popup's use; nothing here reads it.</summary>
     public SceneObject? mainPlayer;
 
-    public const string GameplayScene = "SampleScene";
+    public const string GameplayScene = GameNames.GameplayScene;
 
     protected override void OnCreate()
     {

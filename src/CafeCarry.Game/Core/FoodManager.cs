@@ -12,7 +12,9 @@ namespace CafeCarry.Game.Core;
 /// </summary>
 public sealed class FoodManager : Component
 {
-    public static FoodManager? Instance;
+    private static readonly WorldLocal<FoodManager?> instance = new();
+    /// <summary>The running world's foodmanager (one per world, overwritten by the next scene).</summary>
+    public static FoodManager? Instance { get => instance.Value; set => instance.Value = value; }
 
     private List<Cooker> cookers = new();
     private List<Table> tables = new();

@@ -15,7 +15,9 @@ namespace CafeCarry.Game.Core;
 /// </summary>
 public sealed class Level : Component
 {
-    public static Level? CurrentLevel;
+    private static readonly WorldLocal<Level?> currentLevel = new();
+    /// <summary>The level of the running world's scene (one per world, overwritten by the next scene).</summary>
+    public static Level? CurrentLevel { get => currentLevel.Value; set => currentLevel.Value = value; }
 
     /// <summary>Every table, locked ones included; the last active one gets foods ahead of their cookers.</summary>
     public List<Table> tables = new();

@@ -12,7 +12,9 @@ namespace CafeCarry.Game.Core;
 /// </summary>
 public sealed class LevelManager : Component
 {
-    public static LevelManager? Instance;
+    private static readonly WorldLocal<LevelManager?> instance = new();
+    /// <summary>The running world's levelmanager (one per world, overwritten by the next scene).</summary>
+    public static LevelManager? Instance { get => instance.Value; set => instance.Value = value; }
 
     /// <summary>Template i is the layout of level i; the last one is replayed past the end.</summary>
     public List<SceneObject> levelPrefabs = new();

@@ -11,7 +11,7 @@ public static class SaveKeys
     /// <summary>Integer: the level to play; 0 when absent.</summary>
     public const string LevelNumber = "levelNumber";
     /// <summary>Integer: the coin balance; 0 when absent.</summary>
-    public const string CoinCount = "CoinCount";
+    public const string CoinCount = GameNames.CoinCount;
     /// <summary>Integer: 1 once the tutorial has begun.</summary>
     public const string HasShownTut = "hasShownTut";
 

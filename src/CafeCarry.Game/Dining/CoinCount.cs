@@ -8,7 +8,9 @@ namespace CafeCarry.Game.Dining;
 /// <summary>The coin balance, shown on a HUD label and saved on every change.</summary>
 public sealed class CoinCount : Component
 {
-    public static CoinCount? Instance;
+    private static readonly WorldLocal<CoinCount?> instance = new();
+    /// <summary>The running world's coincount (one per world, overwritten by the next scene).</summary>
+    public static CoinCount? Instance { get => instance.Value; set => instance.Value = value; }
 
     private int coinsCount;
     public TextLabel? coinCountText;

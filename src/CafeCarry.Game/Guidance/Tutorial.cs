@@ -9,7 +9,9 @@ namespace CafeCarry.Game.Guidance;
 /// </summary>
 public class Tutorial : Component
 {
-    public static Tutorial? Instance;
+    private static readonly WorldLocal<Tutorial?> instance = new();
+    /// <summary>The running world's tutorial (one per world, overwritten by the next scene).</summary>
+    public static Tutorial? Instance { get => instance.Value; set => instance.Value = value; }
 
     protected override void OnCreate()
     {

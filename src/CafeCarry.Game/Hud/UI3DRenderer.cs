@@ -16,9 +16,12 @@ public sealed class UI3DRenderer : Component
     public UI3DRendererCam? uiRendCam;
 
     /// <summary>Camera rigs spawned since the game started; never reset, so rigs never overlap.</summary>
-    public static int num;
-    /// <summary>Textures shared by key; emptied when a level is completed.</summary>
-    public static Dictionary<string, RenderTexture> uniqueRenderTextures = new(StringComparer.Ordinal);
+    public static int num { get => rigCount.Value; set => rigCount.Value = value; }
+    /// <summary>Textures shared by key for the whole run of a world; emptied when a level is completed.</summary>
+    public static Dictionary<string, RenderTexture> uniqueRenderTextures => textures.Value;
+
+    private static readonly WorldLocal<int> rigCount = new();
+    private static readonly WorldLocal<Dictionary<string, RenderTexture>> textures = new(static () => new(StringComparer.Ordinal));
 
     public const int TextureSize = 256;
     public const int DepthBits = 16;

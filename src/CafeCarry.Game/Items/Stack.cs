@@ -24,7 +24,8 @@ public class Stack : Component
     public List<StackItem> stackItems = new();
 
     /// <summary>Glide time of an item to its slot, and how long its collider stays off.</summary>
-    public static float moveTime = 0.1f;
+    public static float moveTime { get => glideTime.Value; set => glideTime.Value = value; }
+    private static readonly WorldLocal<float> glideTime = new(static () => 0.1f);
 
     public int Count => stackItems.Count;
 

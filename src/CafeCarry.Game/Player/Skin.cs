@@ -15,7 +15,7 @@ public sealed class Skin : Component
     public int outlineWidth;
 
     public const string StateParameter = "State";
-    public const string BonesLayerName = "PlayerBones";
+    public const string BonesLayerName = CafeCarry.Game.Core.GameNames.PlayerBonesLayer;
     public const string OutlineShader = "Custom/Outline Mobile";
     public static readonly Color OutlineColor = new(0.2f, 0.2f, 0.2f, 1f);
     public const float WalkSpeedScale = 0.55f;

@@ -20,7 +20,7 @@ public sealed class ThesholdScaler : Component
         scene?.FindAll(players);
         for (int i = 0; i < players.Count; i++)
             if (players[i].isMainPlayer) { mainPlayer = players[i].Transform; return; }
-        mainPlayer = SceneObject.Find("MainPlayer")?.Transform;
+        mainPlayer = SceneObject.Find(CafeCarry.Game.Core.GameNames.MainPlayer)?.Transform;
     }
 
     protected override void OnUpdate()
