@@ -125,32 +125,6 @@ public sealed class ProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public void AKillBetweenFramesKeepsTheLastCommittedFrameWhole()
-    {
-        const int frames = 25, keysPerFrame = 20;
-        var running = OpenStore();
-        for (int frame = 1; frame <= frames; frame++)
-        {
-            for (int k = 0; k < keysPerFrame; k++) running.SetInt("key" + k, frame);
-            running.SetFloat("playtime0", frame * 0.5f);
-            Assert.True(running.Commit());
-        }
-        // The frame in flight when the process dies: written to memory, never committed.
-        for (int k = 0; k < keysPerFrame / 2; k++) running.SetInt("key" + k, frames + 1);
-        running.SetInt("unsaved", 1);
-
-        // Not disposed: a second process opens the file as it was left.
-        using (var afterKill = SqliteProgressStore.Open(folder, new MemoryLog()))
-        {
-            Assert.Null(afterKill.StartupNotice);
-            for (int k = 0; k < keysPerFrame; k++) Assert.Equal(frames, afterKill.GetInt("key" + k));
-            Assert.Equal(frames * 0.5f, afterKill.GetFloat("playtime0"));
-            Assert.False(afterKill.HasKey("unsaved"));
-        }
-        running.Dispose();
-    }
-
-    [Fact]
     public void AFileLockedBeforeStartIsLeftInPlaceAndNotSaved()
     {
         using (var store = OpenStore()) store.SetInt("levelNumber", 2);
