@@ -165,8 +165,15 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IProgressStore, I
             return;
         }
 
+        failure = Refine(failure, folder);
+
         // Nothing is wrong with the file itself: read what it holds, and leave it exactly where it is.
         Failure read = TryOpenAndRead(path, writable: false);
+        // Without room or permission for a -shm SQLite cannot read a WAL-mode file the usual way; a file
+        // with no -wal beside it is whole, and can be read as immutable, which needs neither.
+        // Never for a locked file: immutable reads ignore locks, and the holder may be half way through a write.
+        if (read.Kind is not (Trouble.None or Trouble.NewerVersion or Trouble.Locked) && failure.Kind != Trouble.Locked && !HasWal(path))
+            read = TryOpenAndRead(path, writable: false, immutable: true);
         bool loaded = read.Kind == Trouble.None;
         string why = Plain(failure.Kind);
         SaveProblem = why;
@@ -220,6 +227,19 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IProgressStore, I
             log.Warn($"The -wal of {path} does not belong to it or is damaged and SQLite would discard it; a copy of both was kept as {copy}.");
         }
         else log.Warn($"The -wal of {path} is damaged, and a copy could not be kept ({error}).");
+    }
+
+    /// <summary>SQLite reports a full disk or a read-only folder as a failure to open or an I/O error on the -shm: look.</summary>
+    private static Failure Refine(Failure failure, string folder)
+    {
+        if (failure.Kind is not (Trouble.DiskError or Trouble.Other)) return failure;
+        try
+        {
+            if (new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace < 64 * 1024) return failure with { Kind = Trouble.DiskFull };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+        if (!DataFolder.TryEnsure(folder, out _)) return failure with { Kind = Trouble.ReadOnly };
+        return failure;
     }
 
     /// <summary>A plain reason for the player.</summary>
@@ -285,14 +305,15 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IProgressStore, I
     /// Opens the file and reads every row. Writable: the connection is kept for the commits. Read-only: the
     /// rows are read and the file is closed again. On failure the store is left empty.
     /// </summary>
-    private Failure TryOpenAndRead(string path, bool writable)
+    private Failure TryOpenAndRead(string path, bool writable, bool immutable = false)
     {
         values.Clear();
         SkippedRows = 0;
         SqliteConnection? conn = null;
         try
         {
-            conn = new SqliteConnection(ConnectionString(path, writable ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadOnly));
+            string source = immutable ? "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1" : path;
+            conn = new SqliteConnection(ConnectionString(source, writable ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadOnly));
             conn.Open();
             if (writable && raw.sqlite3_db_readonly(conn.Handle, "main") == 1) return new Failure(Trouble.ReadOnly, "SQLite opened the file read-only");
 
@@ -731,6 +752,12 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IProgressStore, I
             n++;
         } while (File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm"));
         return target;
+    }
+
+    private static bool HasWal(string path)
+    {
+        var wal = new FileInfo(path + "-wal");
+        return wal.Exists && wal.Length > 0;
     }
 
     private static readonly string[] Companions = { "-wal", "-shm" };
