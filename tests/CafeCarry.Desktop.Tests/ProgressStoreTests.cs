@@ -177,6 +177,32 @@ public sealed class ProgressStoreTests : IDisposable
     }
 
     [Fact]
+    public void QuittingWhileCommitsFailReportsTheLostChangesNowAndAtTheNextLaunch()
+    {
+        var store = OpenStore();
+        store.SetInt("CoinCount", 10);
+        Assert.True(store.Commit());
+        using (var holder = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            holder.Open();
+            Exec(holder, "BEGIN EXCLUSIVE");
+            store.SetInt("CoinCount", 11);
+            store.SetInt("levelNumber", 1);
+            Assert.False(store.Commit());
+            Assert.Equal("the save is in use by another program", store.SaveProblem);
+            store.Dispose();
+            Exec(holder, "ROLLBACK");
+        }
+        Assert.Equal(2, store.LostOnClose);
+        Assert.Contains(log.Lines, l => l.Contains("2 change(s)") && l.Contains("lost"));
+
+        using var next = OpenStore();
+        Assert.Contains("2 change(s)", next.StartupNotice);
+        Assert.Equal(10, next.GetInt("CoinCount"));
+        Assert.False(File.Exists(Path.Combine(folder, SqliteProgressStore.LostChangesFileName)));
+    }
+
+    [Fact]
     public void HandEditedRowsWithAnUnknownKindOrABadNumberAreSkipped()
     {
         using (var store = OpenStore())
