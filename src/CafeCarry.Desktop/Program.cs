@@ -23,8 +23,18 @@ public static class Program
             return DisplayCheck.NoDisplayExitCode;
         }
 
-        using var services = DesktopServices.Create(options);
-        if (services.StartupNotice is { } notice) Console.Error.WriteLine(notice);
+        DesktopServices created;
+        try
+        {
+            // Start-up notices reach the console through the log, once each.
+            created = DesktopServices.Create(options);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine("cafecarry: " + e.Message);
+            return DataFolderInUseException.ExitCode;
+        }
+        using var services = created;
         try
         {
             using var session = new GameSession(services);

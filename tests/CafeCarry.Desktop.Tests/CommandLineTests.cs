@@ -66,6 +66,8 @@ public class CommandLineTests
     [InlineData("--screenshot shot.jpg", "ending in .png")]
     [InlineData("--screenshot /no/such/folder/shot.png", "does not exist")]
     [InlineData("--headless --screenshot shot.png", "cannot be used with --headless")]
+    [InlineData("--headless", "--headless needs --frames N")]
+    [InlineData("--headless --seed 3", "--headless needs --frames N")]
     [InlineData("--fullscreen", "Unrecognized command or argument '--fullscreen'")]
     [InlineData("play", "Unrecognized command or argument 'play'")]
     [InlineData("@args.txt", "Unrecognized command or argument '@args.txt'")]

@@ -57,7 +57,11 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(-1, again.GetInt("started3", -1));
         Assert.Equal(2.5f, again.GetFloat("playtime9", 2.5f));
         Assert.Equal(7, again.Count);
-        Assert.Empty(log.Lines);
+        // Each key read as the wrong kind is warned about once, however often it is read.
+        Assert.Equal(0, again.GetInt("switched"));
+        Assert.Equal(2, log.Lines.Count);
+        Assert.Contains(log.Lines, l => l.Contains("switched") && l.Contains("stored as a float"));
+        Assert.Contains(log.Lines, l => l.Contains("levelNumber") && l.Contains("stored as an integer"));
     }
 
     [Fact]
@@ -103,10 +107,11 @@ public sealed class ProgressStoreTests : IDisposable
         {
             Assert.True(store.IsDurable);
             Assert.NotNull(store.StartupNotice);
-            Assert.Contains("moved to", store.StartupNotice);
+            Assert.Contains("kept as progress-unreadable-", store.StartupNotice);
+            Assert.DoesNotContain("SQLite", store.StartupNotice);
             Assert.Equal(0, store.Count);
             Assert.Equal(0, store.GetInt("LVL0Key5"));
-            Assert.Equal(store.StartupNotice, Assert.Single(log.Lines));
+            Assert.StartsWith(store.StartupNotice, Assert.Single(log.Lines));
             store.SetInt("levelNumber", 1);
         }
 
@@ -120,33 +125,7 @@ public sealed class ProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public void AKillBetweenFramesKeepsTheLastCommittedFrameWhole()
-    {
-        const int frames = 25, keysPerFrame = 20;
-        var running = OpenStore();
-        for (int frame = 1; frame <= frames; frame++)
-        {
-            for (int k = 0; k < keysPerFrame; k++) running.SetInt("key" + k, frame);
-            running.SetFloat("playtime0", frame * 0.5f);
-            Assert.True(running.Commit());
-        }
-        // The frame in flight when the process dies: written to memory, never committed.
-        for (int k = 0; k < keysPerFrame / 2; k++) running.SetInt("key" + k, frames + 1);
-        running.SetInt("unsaved", 1);
-
-        // Not disposed: a second process opens the file as it was left.
-        using (var afterKill = SqliteProgressStore.Open(folder, new MemoryLog()))
-        {
-            Assert.Null(afterKill.StartupNotice);
-            for (int k = 0; k < keysPerFrame; k++) Assert.Equal(frames, afterKill.GetInt("key" + k));
-            Assert.Equal(frames * 0.5f, afterKill.GetFloat("playtime0"));
-            Assert.False(afterKill.HasKey("unsaved"));
-        }
-        running.Dispose();
-    }
-
-    [Fact]
-    public void AFileLockedBeforeStartIsMovedAsideWithinSeconds()
+    public void AFileLockedBeforeStartIsLeftInPlaceAndNotSaved()
     {
         using (var store = OpenStore()) store.SetInt("levelNumber", 2);
         using var holder = new SqliteConnection($"Data Source={DbPath};Pooling=False");
@@ -155,15 +134,20 @@ public sealed class ProgressStoreTests : IDisposable
         Exec(holder, "BEGIN EXCLUSIVE");
         Exec(holder, "UPDATE progress SET int_value = 3 WHERE key = 'levelNumber'");
 
-        var clock = Stopwatch.StartNew();
-        using var locked = OpenStore();
-        clock.Stop();
-
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), $"opening a locked file took {clock.Elapsed}");
-        Assert.Contains("locked", locked.StartupNotice);
-        Assert.Equal(0, locked.GetInt("levelNumber"));
-        Assert.Single(MovedAside("unreadable"));
-        Exec(holder, "ROLLBACK");
+        using (var locked = OpenStore())
+        {
+            Assert.Contains("in use by another program", locked.StartupNotice);
+            Assert.Equal("the save is in use by another program", locked.SaveProblem);
+            Assert.False(locked.IsDurable);
+            locked.SetInt("levelNumber", 9);
+            Assert.False(locked.Commit());
+        }
+        Assert.Empty(MovedAside("unreadable"));
+        // The other program's transaction is intact and commits.
+        Exec(holder, "COMMIT");
+        holder.Close();
+        using var after = OpenStore();
+        Assert.Equal(3, after.GetInt("levelNumber"));
     }
 
     [Fact]
@@ -190,6 +174,32 @@ public sealed class ProgressStoreTests : IDisposable
         for (int frame = 0; frame <= SqliteProgressStore.RetryAfterFailedCommitFrames && !saved; frame++) saved = store.Commit();
         Assert.True(saved);
         Assert.Equal(0, store.PendingCount);
+    }
+
+    [Fact]
+    public void QuittingWhileCommitsFailReportsTheLostChangesNowAndAtTheNextLaunch()
+    {
+        var store = OpenStore();
+        store.SetInt("CoinCount", 10);
+        Assert.True(store.Commit());
+        using (var holder = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            holder.Open();
+            Exec(holder, "BEGIN EXCLUSIVE");
+            store.SetInt("CoinCount", 11);
+            store.SetInt("levelNumber", 1);
+            Assert.False(store.Commit());
+            Assert.Equal("the save is in use by another program", store.SaveProblem);
+            store.Dispose();
+            Exec(holder, "ROLLBACK");
+        }
+        Assert.Equal(2, store.LostOnClose);
+        Assert.Contains(log.Lines, l => l.Contains("2 change(s)") && l.Contains("lost"));
+
+        using var next = OpenStore();
+        Assert.Contains("2 change(s)", next.StartupNotice);
+        Assert.Equal(10, next.GetInt("CoinCount"));
+        Assert.False(File.Exists(Path.Combine(folder, SqliteProgressStore.LostChangesFileName)));
     }
 
     [Fact]

@@ -98,7 +98,7 @@ public static class GameCommandLine
         string? windowText = parsed.GetValue(window);
         if (windowText != null)
         {
-            if (TryParseWindow(windowText, out int w, out int h)) options = options with { WindowWidth = w, WindowHeight = h };
+            if (TryParseWindow(windowText, out int w, out int h)) options = options with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
             else errors.Add($"--window needs WIDTHxHEIGHT with each side from {MinWindowSide} to {MaxWindowSide} pixels, such as 540x960; '{windowText}' is not one.");
         }
 
@@ -125,6 +125,10 @@ public static class GameCommandLine
             }
             if (options.Headless) errors.Add("--screenshot needs the window, so it cannot be used with --headless.");
         }
+
+        // A headless run has no window to close, so it needs to be told how long to run.
+        if (options.Headless && options.Frames == null)
+            errors.Add("--headless needs --frames N to say how many frames to run.");
 
         return errors.Count > 0 ? Error(errors) : new CommandLineResult(options, 0, null);
     }

@@ -29,6 +29,9 @@ public sealed record GameOptions
     /// <summary>The PNG file to save after the last frame (a full path), or null.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>True when --window chose the size; otherwise the first window is fitted to the screen.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;
 

@@ -19,6 +19,9 @@ internal sealed class GameSession : IDisposable
     /// <summary>What the player should be told at start (an unreadable save moved aside), or null.</summary>
     public string? StartupNotice => desktop?.StartupNotice;
 
+    /// <summary>While progress is not reaching the disk: a short line to keep on screen; else null.</summary>
+    public string? SaveNotice => desktop?.SaveNotice;
+
     /// <summary>A session on the desktop's durable services.</summary>
     public GameSession(DesktopServices services) : this(services.Options, services.EngineServices) => desktop = services;
 

@@ -38,6 +38,7 @@ internal sealed class WindowHost
             return DisplayCheck.NoDisplayExitCode;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (!options.WindowSizeGiven) FitToMonitor(options.WindowWidth, options.WindowHeight);
 
         var rt = session.Runtime;
         var input = new InputReader(options.SafeArea);
@@ -69,11 +70,18 @@ internal sealed class WindowHost
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 Raylib.BeginDrawing();
                 renderer.Render(rt, w, h);
-                if (session.StartupNotice is { } notice && rt.ClockDouble < NoticeSeconds) DrawNotice(renderer.Fonts, notice, w);
+                // Notices sit at the bottom, above the safe area, clear of the coin and stack panels at the top.
+                float bottom = h - rt.Input.SafeArea.Y - 12f;
+                if (session.SaveNotice is { } saveNotice) bottom = saveNote.Draw(renderer.Fonts, saveNotice, w, bottom) - 8f;
+                if (session.StartupNotice is { } notice && rt.ClockDouble < NoticeSeconds) startNote.Draw(renderer.Fonts, notice, w, bottom);
                 if (paused) DrawPaused(renderer.Fonts, w, h);
                 FramesDrawn++;
                 bool last = frameLimit > 0 && FramesDrawn >= frameLimit;
-                if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, rt.Services.Log);
+                if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath, rt.Services.Log))
+                {
+                    Console.Error.WriteLine("cafecarry: the screenshot could not be saved to " + Path.GetFullPath(options.ScreenshotPath) + ".");
+                    exit = 1;
+                }
                 Raylib.EndDrawing();
                 if (FramesDrawn == 1)
                 {
@@ -110,22 +118,50 @@ internal sealed class WindowHost
         fonts.Draw("Press Esc or P to play", new Vector2((w - m2.X) * 0.5f, (h + m.Y) * 0.5f + small * 0.5f), small, false, new Raylib_cs.Color(255, 244, 222, 255));
     }
 
-    private string? wrappedNotice;
-    private int wrappedFor = -1;
+    private readonly NoticeBox startNote = new(), saveNote = new();
 
-    private void DrawNotice(FontLibrary fonts, string notice, int w)
+    /// <summary>A wrapped notice in a rounded box, centred; the text is wrapped once per text and width, not per frame.</summary>
+    private sealed class NoticeBox
     {
-        float size = MathF.Max(14f, w * 0.03f);
-        float pad = size * 0.6f;
-        if (wrappedNotice == null || wrappedFor != w)
+        private string? source, wrapped;
+        private int wrappedFor = -1;
+
+        /// <summary>Draws the box with its bottom edge at <paramref name="bottom"/>; gives its top edge.</summary>
+        public float Draw(FontLibrary fonts, string notice, int w, float bottom)
         {
-            wrappedNotice = Wrap(fonts, notice, size, w - 16f - pad * 2f);
-            wrappedFor = w;
+            float size = MathF.Max(14f, w * 0.03f);
+            float pad = size * 0.6f;
+            if (wrapped == null || wrappedFor != w || !ReferenceEquals(source, notice))
+            {
+                wrapped = Wrap(fonts, notice, size, w - 16f - pad * 2f);
+                wrappedFor = w;
+                source = notice;
+            }
+            var m = fonts.Measure(wrapped, size, false);
+            float boxW = MathF.Min(w - 16f, m.X + pad * 2f), boxH = m.Y + pad * 2f;
+            float top = bottom - boxH;
+            Raylib.DrawRectangleRounded(new Rectangle((w - boxW) * 0.5f, top, boxW, boxH), 0.3f, 8, new Raylib_cs.Color(61, 64, 91, 230));
+            fonts.Draw(wrapped, new Vector2((w - m.X) * 0.5f, top + pad), size, false, new Raylib_cs.Color(255, 244, 222, 255));
+            return top;
         }
-        var m = fonts.Measure(wrappedNotice, size, false);
-        float boxW = MathF.Min(w - 16f, m.X + pad * 2f);
-        Raylib.DrawRectangleRounded(new Rectangle((w - boxW) * 0.5f, 12f, boxW, m.Y + pad * 2f), 0.3f, 8, new Raylib_cs.Color(61, 64, 91, 230));
-        fonts.Draw(wrappedNotice, new Vector2((w - m.X) * 0.5f, 12f + pad), size, false, new Raylib_cs.Color(255, 244, 222, 255));
+    }
+
+    /// <summary>
+    /// Shrinks the first window, keeping its shape, when it would not fit the monitor: raylib knows the
+    /// monitor's size but not its work area, so room is left for a task bar and the title bar.
+    /// </summary>
+    private static void FitToMonitor(int width, int height)
+    {
+        const int reservedWidth = 16, reservedHeight = 64;
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= reservedWidth || mh <= reservedHeight) return;
+        float scale = MathF.Min((mw - reservedWidth) / (float)width, (mh - reservedHeight) / (float)height);
+        if (scale >= 1f) return;
+        int w = Math.Max(1, (int)(width * scale)), h = Math.Max(1, (int)(height * scale));
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
     }
 
     /// <summary>Breaks the text into lines no wider than <paramref name="width"/> pixels (made once, not per frame).</summary>
@@ -146,15 +182,25 @@ internal sealed class WindowHost
         return string.Join("\n", lines);
     }
 
-    private static void SaveScreenshot(string path, IDevLog log)
+    private static bool SaveScreenshot(string path, IDevLog log)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        bool ok = Raylib.ExportImage(image, full);
+        bool ok;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            ok = Raylib.ExportImage(image, full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not make the folder for the screenshot {full} ({e.Message}).");
+            ok = false;
+        }
         Raylib.UnloadImage(image);
         if (ok) log.Info("Screenshot saved to " + full);
         else log.Error("Could not save the screenshot to " + full);
+        return ok;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using CafeCarry.Engine;
 using System.Text;
@@ -11,18 +12,29 @@ namespace CafeCarry.Desktop.Persistence;
 /// memory at once and are marked dirty; <see cref="Commit"/>, called by the host after every frame,
 /// upserts the dirty keys in one transaction. So a crash or kill loses at most the frame in flight,
 /// and a value is either the old one or the new one, never torn.
-/// A file that cannot be opened or read is moved aside (kept, never deleted), one line is logged and
-/// kept in <see cref="StartupNotice"/> for the host to show, and the game goes on with fresh progress.
+/// Only a file that is not a database or is damaged is moved aside (kept, never deleted). Any other
+/// trouble at start (a full disk, a read-only file or folder, a lock held by another program) leaves the
+/// file where it is: what can be read is loaded, and <see cref="StartupNotice"/> and
+/// <see cref="SaveProblem"/> say in plain words why progress is not being saved; the details go to the log.
 /// </summary>
-public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
+public sealed class SqliteProgressStore : MemoryProgressStore, IProgressStore, IDisposable
 {
     public const string FileName = "progress.db";
+
+    /// <summary>Written when changes were lost on the way out, read (and removed) by the next launch.</summary>
+    public const string LostChangesFileName = "unsaved-changes.txt";
 
     /// <summary>Stored in the file's user_version; raise it with a step in <see cref="Migrate"/>.</summary>
     public const int SchemaVersion = 1;
 
     /// <summary>Frames to wait after a failed commit, so a file locked by someone else does not cost a second every frame.</summary>
     public const int RetryAfterFailedCommitFrames = 120;
+
+    /// <summary>How long quitting keeps retrying pending changes before giving them up.</summary>
+    public static readonly TimeSpan QuitRetryTime = TimeSpan.FromSeconds(2);
+
+    /// <summary>Commits between requests to the background checkpoint (each commit adds a page or two to the -wal).</summary>
+    public const int CheckpointEveryCommits = 200;
 
     private const string UpsertSql =
         "INSERT INTO progress (key, kind, int_value, float_value) VALUES ($key, $kind, $int, $float) " +
@@ -34,32 +46,47 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
     private readonly IDevLog log;
     private readonly HashSet<string> dirty = new(StringComparer.Ordinal);
     private readonly HashSet<string> nonFiniteWarned = new(StringComparer.Ordinal);
+    private readonly HashSet<string> kindWarned = new(StringComparer.Ordinal);
+    private readonly List<string> notices = new();
     private SqliteConnection? connection;
+    private WalCheckpointer? checkpointer;
     // The per-frame commit runs on statements prepared once, bound and stepped directly: through
     // SqliteCommand every upsert allocates about 700 bytes, which a per-frame path must not.
     private sqlite3_stmt? beginStmt, upsertStmt, commitStmt, rollbackStmt;
     private byte[] keyUtf8 = new byte[128];
     private int retryCountdown;
+    private int commitsSinceCheckpoint;
     private bool failing;
+    // True when what is in memory started as the file's content, so writing the changed keys back is safe.
+    private bool mayReconnect;
     private bool disposed;
 
     /// <summary>The database file, or null for a store that lives in memory only.</summary>
     public string? DatabasePath { get; }
 
-    /// <summary>True while changes reach the file; false for a session whose progress is kept in memory only.</summary>
+    /// <summary>True while the file is open for writing; false for a session whose progress is kept in memory only.</summary>
     public bool IsDurable => connection != null;
 
-    /// <summary>One line for the player when the saved progress could not be used, else null.</summary>
-    public string? StartupNotice { get; private set; }
+    /// <summary>What the player should be told at start (several lines joined), else null.</summary>
+    public string? StartupNotice => notices.Count == 0 ? null : string.Join(Environment.NewLine, notices);
+
+    /// <summary>While progress is not reaching the file: why, in plain words for the screen; null while all is saved.</summary>
+    public string? SaveProblem { get; private set; }
 
     /// <summary>Where an unreadable file was moved at start, else null.</summary>
     public string? MovedAsidePath { get; private set; }
+
+    /// <summary>Where a copy of the database and a -wal SQLite would have thrown away was kept, else null.</summary>
+    public string? WalCopyPath { get; private set; }
 
     /// <summary>Rows skipped at load because they held an unknown kind or a value out of its kind's range.</summary>
     public int SkippedRows { get; private set; }
 
     /// <summary>Keys written since the last successful commit.</summary>
     public int PendingCount => dirty.Count;
+
+    /// <summary>Changes given up when the store was closed (0 when all were saved).</summary>
+    public int LostOnClose { get; private set; }
 
     private SqliteProgressStore(string? databasePath, IDevLog log)
     {
@@ -72,131 +99,329 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(log);
         var store = new SqliteProgressStore(folder == null ? null : Path.Combine(folder, FileName), log);
-        if (store.DatabasePath != null) store.Load(store.DatabasePath);
+        if (store.DatabasePath != null) store.Load(folder!, store.DatabasePath);
+        else store.SaveProblem = "there is no folder to save in";
         return store;
     }
 
     /// <summary>A store in memory only, with a notice saying why (the host shows it like any other).</summary>
     public static SqliteProgressStore InMemory(IDevLog log, string? notice)
     {
-        var store = new SqliteProgressStore(null, log) { StartupNotice = notice };
+        var store = new SqliteProgressStore(null, log) { SaveProblem = "progress is kept in memory only" };
+        if (notice != null) store.notices.Add(notice);
         return store;
     }
 
-    public static string ConnectionString(string path) => new SqliteConnectionStringBuilder
+    public static string ConnectionString(string path) => ConnectionString(path, SqliteOpenMode.ReadWriteCreate);
+
+    public static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
-        Mode = SqliteOpenMode.ReadWriteCreate,
+        Mode = mode,
         // One connection lives as long as the store; a pool would only keep the file open after Dispose.
         Pooling = false,
         // A locked file fails after one second instead of stalling the game for thirty.
         DefaultTimeout = 1,
     }.ToString();
 
-    private void Load(string path)
+    /// <summary>Why a file could not be used, as the start-up decides on it.</summary>
+    private enum Trouble { None, NotADatabase, Damaged, NewerVersion, Locked, ReadOnly, DiskFull, DiskError, Other }
+
+    private readonly record struct Failure(Trouble Kind, string Detail)
     {
-        bool newerVersion = false;
+        public static readonly Failure None = new(Trouble.None, "");
+        public bool Unreadable => Kind is Trouble.NotADatabase or Trouble.Damaged;
+    }
+
+    private void Load(string folder, string path)
+    {
+        ReadLostChanges(folder);
+
         // SQLite removes a -wal it cannot use when it closes a file that is not a database: such a file is
         // moved aside before SQLite ever sees it, so that nothing of it is lost.
-        string? failure = CheckHeader(path) ?? TryOpenAndRead(path, out newerVersion);
-        if (failure == null) return;
-
-        if (newerVersion)
+        Failure failure = CheckHeader(path);
+        if (failure.Kind == Trouble.None)
         {
-            Notice($"Saved progress in {path} was written by a newer version of the game; it is left untouched and this session's progress will not be saved.");
+            if (WalFile.WouldBeDiscarded(path)) CopyWalAside(path);
+            failure = TryOpenAndRead(path, writable: true);
+        }
+        if (failure.Kind == Trouble.None)
+        {
+            mayReconnect = true;
             return;
         }
 
+        if (failure.Kind == Trouble.NewerVersion)
+        {
+            SaveProblem = "the save is from a newer version of the game";
+            Notice("Your saved progress is from a newer version of the game. It was left untouched, and this session's progress will not be saved.",
+                $"{path}: {failure.Detail}.");
+            return;
+        }
+
+        if (failure.Unreadable)
+        {
+            MoveAsideAndStartFresh(path, failure);
+            return;
+        }
+
+        failure = Refine(failure, folder);
+
+        // Nothing is wrong with the file itself: read what it holds, and leave it exactly where it is.
+        Failure read = TryOpenAndRead(path, writable: false);
+        // Without room or permission for a -shm SQLite cannot read a WAL-mode file the usual way; a file
+        // with no -wal beside it is whole, and can be read as immutable, which needs neither.
+        // Never for a locked file: immutable reads ignore locks, and the holder may be half way through a write.
+        if (read.Kind is not (Trouble.None or Trouble.NewerVersion or Trouble.Locked) && failure.Kind != Trouble.Locked && !HasWal(path))
+            read = TryOpenAndRead(path, writable: false, immutable: true);
+        bool loaded = read.Kind == Trouble.None;
+        string why = Plain(failure.Kind);
+        SaveProblem = why;
+        string detail = $"{path}: opening for writing failed ({failure.Detail})" + (loaded ? "; loaded read-only." : $"; reading failed too ({read.Detail}).");
+        if (failure.Kind is Trouble.DiskFull or Trouble.DiskError && loaded)
+        {
+            // The file is fine and in memory: changes are kept and written once the disk takes them again.
+            mayReconnect = true;
+            retryCountdown = RetryAfterFailedCommitFrames;
+            Notice($"Your progress was loaded but is not being saved: {why}. The game keeps trying and saves as soon as it can.", detail);
+        }
+        else if (loaded)
+            Notice($"Your progress was loaded, but {why}, so this session's progress will not be saved.", detail);
+        else
+            Notice($"Your saved progress could not be read because {why}. It was left untouched; the game starts fresh and this session's progress will not be saved.", detail);
+    }
+
+    private void MoveAsideAndStartFresh(string path, Failure failure)
+    {
         string? moved = MoveAside(path, "unreadable", out string? moveError);
         if (moved == null)
         {
-            Notice($"Saved progress in {path} could not be read ({failure}) nor moved aside ({moveError}); the game starts with fresh progress that will not be saved.");
+            SaveProblem = "the damaged save could not be moved aside";
+            Notice("Your saved progress is damaged and could not be moved aside. The game starts fresh, and this session's progress will not be saved.",
+                $"{path}: {failure.Detail}; moving it failed ({moveError}).");
             return;
         }
 
         MovedAsidePath = moved;
-        string? again = TryOpenAndRead(path, out _);
-        Notice(again == null
-            ? $"Saved progress could not be read ({failure}); it was moved to {moved} and the game starts with fresh progress."
-            : $"Saved progress could not be read ({failure}); it was moved to {moved}. A fresh file could not be made either ({again}), so this session's progress will not be saved.");
+        Failure again = TryOpenAndRead(path, writable: true);
+        if (again.Kind == Trouble.None)
+        {
+            mayReconnect = true;
+            Notice($"Your saved progress was damaged, so a new game has started. The old save was kept as {Path.GetFileName(moved)}.",
+                $"{path}: {failure.Detail}; moved to {moved}.");
+        }
+        else
+        {
+            SaveProblem = Plain(again.Kind);
+            Notice($"Your saved progress was damaged and was kept as {Path.GetFileName(moved)}. A new save could not be made ({Plain(again.Kind)}), so this session's progress will not be saved.",
+                $"{path}: {failure.Detail}; moved to {moved}; a fresh file failed ({again.Detail}).");
+        }
+    }
+
+    private void CopyWalAside(string path)
+    {
+        string? copy = CopyAside(path, "wal", out string? error);
+        if (copy != null)
+        {
+            WalCopyPath = copy;
+            log.Warn($"The -wal of {path} does not belong to it or is damaged and SQLite would discard it; a copy of both was kept as {copy}.");
+        }
+        else log.Warn($"The -wal of {path} is damaged, and a copy could not be kept ({error}).");
+    }
+
+    /// <summary>SQLite reports a full disk or a read-only folder as a failure to open or an I/O error on the -shm: look.</summary>
+    private static Failure Refine(Failure failure, string folder)
+    {
+        if (failure.Kind is not (Trouble.DiskError or Trouble.Other)) return failure;
+        try
+        {
+            if (new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace < 64 * 1024) return failure with { Kind = Trouble.DiskFull };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+        if (!DataFolder.TryEnsure(folder, out _)) return failure with { Kind = Trouble.ReadOnly };
+        return failure;
+    }
+
+    /// <summary>A plain reason for the player.</summary>
+    private static string Plain(Trouble kind) => kind switch
+    {
+        Trouble.DiskFull => "the disk is full",
+        Trouble.ReadOnly => "the save file or its folder is read-only",
+        Trouble.Locked => "the save is in use by another program",
+        Trouble.DiskError => "the disk reported an error",
+        Trouble.NotADatabase or Trouble.Damaged => "the save is damaged",
+        Trouble.NewerVersion => "the save is from a newer version of the game",
+        _ => "the save file cannot be opened",
+    };
+
+    private void ReadLostChanges(string folder)
+    {
+        string marker = Path.Combine(folder, LostChangesFileName);
+        try
+        {
+            if (!File.Exists(marker)) return;
+            string text = File.ReadAllText(marker).Trim();
+            int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int lost);
+            File.Delete(marker);
+            Notice(lost > 0
+                    ? $"The last session ended with {lost} change(s) to your progress that could not be saved."
+                    : "The last session ended with changes to your progress that could not be saved.",
+                $"read from {marker}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"The note {marker} about unsaved changes could not be read or removed ({e.Message}).");
+        }
+    }
+
+    private void Notice(string plain, string detail)
+    {
+        notices.Add(plain);
+        log.Warn(plain + " Details: " + detail);
     }
 
     private static readonly byte[] Header = "SQLite format 3\0"u8.ToArray();
 
-    /// <summary>Null when the file is absent, empty (SQLite makes it a database) or starts with the SQLite header; else the reason.</summary>
-    private static string? CheckHeader(string path)
+    /// <summary>None when the file is absent, empty (SQLite makes it a database) or starts with the SQLite header.</summary>
+    private static Failure CheckHeader(string path)
     {
         try
         {
-            if (!File.Exists(path)) return null;
+            if (!File.Exists(path)) return Failure.None;
             using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (f.Length == 0) return null;
+            if (f.Length == 0) return Failure.None;
             Span<byte> head = stackalloc byte[16];
             int read = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-            return read == head.Length && head.SequenceEqual(Header) ? null : "the file is not a database";
+            return read == head.Length && head.SequenceEqual(Header) ? Failure.None : new Failure(Trouble.NotADatabase, "the file does not start with the SQLite header");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return e.Message;
+            // Cannot even be read here: leave it for SQLite to say why, and never move it for this.
+            return new Failure(e is UnauthorizedAccessException ? Trouble.ReadOnly : Trouble.Other, e.Message);
         }
     }
 
-    private void Notice(string line)
+    /// <summary>
+    /// Opens the file and reads every row. Writable: the connection is kept for the commits. Read-only: the
+    /// rows are read and the file is closed again. On failure the store is left empty.
+    /// </summary>
+    private Failure TryOpenAndRead(string path, bool writable, bool immutable = false)
     {
-        StartupNotice = line;
-        log.Warn(line);
-    }
-
-    /// <summary>Opens the file and reads every row; gives the reason in words on failure (and leaves the store empty).</summary>
-    private string? TryOpenAndRead(string path, out bool newerVersion)
-    {
-        newerVersion = false;
         values.Clear();
         SkippedRows = 0;
         SqliteConnection? conn = null;
         try
         {
-            conn = new SqliteConnection(ConnectionString(path));
+            string source = immutable ? "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1" : path;
+            conn = new SqliteConnection(ConnectionString(source, writable ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadOnly));
             conn.Open();
-            if (SQLitePCL.raw.sqlite3_db_readonly(conn.Handle, "main") == 1) return "the file is read-only";
+            if (writable && raw.sqlite3_db_readonly(conn.Handle, "main") == 1) return new Failure(Trouble.ReadOnly, "SQLite opened the file read-only");
 
-            // Open() is lazy: these are the first real reads and writes of the file, and raise 26 or 11 on a damaged one.
-            ExecuteScalar(conn, "PRAGMA journal_mode=WAL");
-            ExecuteScalar(conn, "PRAGMA synchronous=NORMAL");
-            long version = Convert.ToInt64(ExecuteScalar(conn, "PRAGMA user_version"), CultureInfo.InvariantCulture);
-            if (version > SchemaVersion)
+            long version;
+            if (writable)
             {
-                newerVersion = true;
-                return $"schema version {version} is newer than {SchemaVersion}";
+                // Open() is lazy: these are the first real reads and writes of the file, and raise 26 or 11 on a damaged one.
+                PrepareForWriting(conn);
+                version = UserVersion(conn);
+                if (version > SchemaVersion) return new Failure(Trouble.NewerVersion, $"schema version {version} is newer than {SchemaVersion}");
+                if (version < SchemaVersion) Migrate(conn, (int)version);
             }
-            if (version < SchemaVersion) Migrate(conn, (int)version);
+            else
+            {
+                version = UserVersion(conn);
+                if (version > SchemaVersion) return new Failure(Trouble.NewerVersion, $"schema version {version} is newer than {SchemaVersion}");
+            }
 
             string? check = ExecuteScalar(conn, "PRAGMA quick_check") as string;
-            if (!string.Equals(check, "ok", StringComparison.Ordinal)) return "the database file is damaged";
+            if (!string.Equals(check, "ok", StringComparison.Ordinal)) return new Failure(Trouble.Damaged, "quick_check: " + check);
 
-            ReadRows(conn);
+            if (version >= 1) ReadRows(conn);
+            if (!writable) return Failure.None;
 
-            // The same one-second patience for the statements stepped outside SqliteCommand.
-            raw.sqlite3_busy_timeout(conn.Handle, BusyTimeoutMs);
-            beginStmt = Prepare(conn, "BEGIN IMMEDIATE");
-            upsertStmt = Prepare(conn, UpsertSql);
-            commitStmt = Prepare(conn, "COMMIT");
-            rollbackStmt = Prepare(conn, "ROLLBACK");
-
+            PrepareStatements(conn);
             connection = conn;
             conn = null;
-            return null;
+            StartCheckpointer(path);
+            return Failure.None;
         }
         catch (SqliteException e)
         {
             values.Clear();
-            return Describe(e);
+            return new Failure(Classify(e.SqliteErrorCode), $"SQLite error {e.SqliteErrorCode}: {e.Message}");
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException
                                       or InvalidCastException or FormatException or OverflowException)
         {
             values.Clear();
-            return e.Message;
+            return new Failure(Trouble.Other, e.Message);
+        }
+        finally
+        {
+            if (conn != null)
+            {
+                FinalizeStatements();
+                conn.Dispose();
+            }
+        }
+    }
+
+    private static void PrepareForWriting(SqliteConnection conn)
+    {
+        ExecuteScalar(conn, "PRAGMA journal_mode=WAL");
+        ExecuteScalar(conn, "PRAGMA synchronous=NORMAL");
+        // Checkpoints run on a thread of their own (WalCheckpointer), never inside a frame's commit.
+        ExecuteScalar(conn, "PRAGMA wal_autocheckpoint=0");
+    }
+
+    private static long UserVersion(SqliteConnection conn) =>
+        Convert.ToInt64(ExecuteScalar(conn, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+
+    private void PrepareStatements(SqliteConnection conn)
+    {
+        // The same one-second patience for the statements stepped outside SqliteCommand.
+        raw.sqlite3_busy_timeout(conn.Handle, BusyTimeoutMs);
+        beginStmt = Prepare(conn, "BEGIN IMMEDIATE");
+        upsertStmt = Prepare(conn, UpsertSql);
+        commitStmt = Prepare(conn, "COMMIT");
+        rollbackStmt = Prepare(conn, "ROLLBACK");
+    }
+
+    private void StartCheckpointer(string path)
+    {
+        checkpointer?.Dispose();
+        checkpointer = new WalCheckpointer(path);
+    }
+
+    /// <summary>
+    /// Opens the file for writing again after a start on a full disk; the rows in memory are the file's
+    /// own plus this session's changes, so only the changed keys are written. Gives the reason on failure.
+    /// </summary>
+    private Failure TryReconnect()
+    {
+        SqliteConnection? conn = null;
+        try
+        {
+            conn = new SqliteConnection(ConnectionString(DatabasePath!, SqliteOpenMode.ReadWrite));
+            conn.Open();
+            if (raw.sqlite3_db_readonly(conn.Handle, "main") == 1) return new Failure(Trouble.ReadOnly, "SQLite opened the file read-only");
+            PrepareForWriting(conn);
+            long version = UserVersion(conn);
+            if (version > SchemaVersion) return new Failure(Trouble.NewerVersion, $"schema version {version} is newer than {SchemaVersion}");
+            if (version < SchemaVersion) Migrate(conn, (int)version);
+            PrepareStatements(conn);
+            connection = conn;
+            conn = null;
+            StartCheckpointer(DatabasePath!);
+            log.Info($"The save file {DatabasePath} can be written again.");
+            return Failure.None;
+        }
+        catch (SqliteException e)
+        {
+            return new Failure(Classify(e.SqliteErrorCode), $"SQLite error {e.SqliteErrorCode}: {e.Message}");
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            return new Failure(Trouble.Other, e.Message);
         }
         finally
         {
@@ -279,6 +504,27 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
         return false;
     }
 
+    /// <summary>As the base, and a key held as a float (a hand edit, an old build) is warned about once instead of reading as 0 unnoticed.</summary>
+    public new int GetInt(string key, int defaultValue = 0)
+    {
+        if (key != null && values.TryGetValue(key, out var e) && e.Kind != ProgressKind.Int) WarnKind(key, e.Kind);
+        return base.GetInt(key!, defaultValue);
+    }
+
+    /// <summary>As the base, and a key held as an integer is warned about once.</summary>
+    public new float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (key != null && values.TryGetValue(key, out var e) && e.Kind != ProgressKind.Float) WarnKind(key, e.Kind);
+        return base.GetFloat(key!, defaultValue);
+    }
+
+    private void WarnKind(string key, ProgressKind stored)
+    {
+        if (!kindWarned.Add(key)) return;
+        string asked = stored == ProgressKind.Int ? "a float" : "an integer";
+        log.Warn($"Saved value {key} is stored as {(stored == ProgressKind.Int ? "an integer" : "a float")} but read as {asked}; the default is used.");
+    }
+
     private static object? ExecuteScalar(SqliteConnection conn, string sql)
     {
         using var cmd = conn.CreateCommand();
@@ -288,7 +534,7 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
 
     protected override void OnChanged(ProgressEntry entry)
     {
-        if (connection != null) dirty.Add(entry.Key);
+        if (connection != null || mayReconnect) dirty.Add(entry.Key);
     }
 
     /// <summary>
@@ -298,12 +544,22 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
     /// </summary>
     public bool Commit()
     {
-        if (connection == null) return false;
-        if (dirty.Count == 0) return true;
+        if (connection == null && !mayReconnect) return false;
+        if (dirty.Count == 0) return connection != null;
         if (retryCountdown > 0)
         {
             retryCountdown--;
             return false;
+        }
+        if (connection == null)
+        {
+            Failure f = TryReconnect();
+            if (f.Kind != Trouble.None)
+            {
+                SaveProblem = Plain(f.Kind);
+                retryCountdown = RetryAfterFailedCommitFrames;
+                return false;
+            }
         }
         return CommitNow();
     }
@@ -331,10 +587,17 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
         if (rc == SqliteDone)
         {
             dirty.Clear();
-            if (failing)
+            if (failing || SaveProblem != null)
             {
                 failing = false;
+                SaveProblem = null;
                 log.Info("Progress is being saved again.");
+            }
+            if (++commitsSinceCheckpoint >= CheckpointEveryCommits)
+            {
+                commitsSinceCheckpoint = 0;
+                checkpointer?.Request();
+                if (checkpointer?.TakeError() is { } checkpointError) log.Warn("A background checkpoint of the save failed: " + checkpointError);
             }
             return true;
         }
@@ -342,7 +605,8 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
         string reason = Describe(rc, raw.sqlite3_errmsg(db).utf8_to_string());
         // Harmless when SQLite has already ended the transaction itself.
         if (raw.sqlite3_get_autocommit(db) == 0) Step(rollbackStmt!);
-        if (!failing) log.Warn($"Progress could not be saved ({reason}); retrying in {RetryAfterFailedCommitFrames} frames.");
+        if (!failing) log.Warn($"Progress could not be saved ({reason}, SQLite error {rc}); retrying in {RetryAfterFailedCommitFrames} frames.");
+        SaveProblem = Plain(Classify(rc));
         failing = true;
         retryCountdown = RetryAfterFailedCommitFrames;
         return false;
@@ -388,17 +652,46 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
         beginStmt = upsertStmt = commitStmt = rollbackStmt = null;
     }
 
-    /// <summary>Commits what is pending and closes the file.</summary>
+    /// <summary>
+    /// Commits what is pending and closes the file. Changes that cannot be written are retried for
+    /// <see cref="QuitRetryTime"/>; then their number is logged and left in a note for the next launch.
+    /// </summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        if (connection == null) return;
-        if (dirty.Count > 0 && !CommitNow())
-            log.Warn($"{dirty.Count} progress change(s) could not be saved before closing.");
+        if (dirty.Count > 0 && (connection != null || mayReconnect))
+        {
+            var clock = Stopwatch.StartNew();
+            while (true)
+            {
+                retryCountdown = 0;
+                if (Commit() || clock.Elapsed >= QuitRetryTime) break;
+                Thread.Sleep(100);
+            }
+            if (dirty.Count > 0)
+            {
+                LostOnClose = dirty.Count;
+                log.Warn($"{dirty.Count} change(s) to your progress could not be saved ({SaveProblem ?? "the save failed"}) and are lost.");
+                WriteLostChanges(dirty.Count);
+            }
+        }
+        else if (dirty.Count > 0) log.Info($"{dirty.Count} change(s) to your progress were not saved ({SaveProblem}).");
+        checkpointer?.Dispose();
+        checkpointer = null;
         FinalizeStatements();
-        connection.Dispose();
+        connection?.Dispose();
         connection = null;
+    }
+
+    private void WriteLostChanges(int count)
+    {
+        string marker = Path.Combine(Path.GetDirectoryName(DatabasePath!)!, LostChangesFileName);
+        try { File.WriteAllText(marker, count.ToString(CultureInfo.InvariantCulture) + "\n"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"The note {marker} about the lost changes could not be written either ({e.Message}).");
+        }
     }
 
     /// <summary>
@@ -410,19 +703,7 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
         error = null;
         // A pooled handle would keep the old file alive under the new name.
         SqliteConnection.ClearAllPools();
-        string dir = Path.GetDirectoryName(Path.GetFullPath(databasePath))!;
-        string stem = Path.GetFileNameWithoutExtension(databasePath);
-        string ext = Path.GetExtension(databasePath);
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target;
-        int n = 1;
-        do
-        {
-            string suffix = n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture);
-            target = Path.Combine(dir, $"{stem}-{label}-{stamp}{suffix}{ext}");
-            n++;
-        } while (File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm"));
-
+        string target = AsideName(databasePath, label);
         try
         {
             if (File.Exists(databasePath)) File.Move(databasePath, target);
@@ -438,6 +719,47 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
         }
     }
 
+    /// <summary>Copies a database file and its -wal aside under a timestamped name, as <see cref="MoveAside"/> names it.</summary>
+    public static string? CopyAside(string databasePath, string label, out string? error)
+    {
+        error = null;
+        string target = AsideName(databasePath, label);
+        try
+        {
+            if (File.Exists(databasePath)) File.Copy(databasePath, target);
+            if (File.Exists(databasePath + "-wal")) File.Copy(databasePath + "-wal", target + "-wal");
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    private static string AsideName(string databasePath, string label)
+    {
+        string dir = Path.GetDirectoryName(Path.GetFullPath(databasePath))!;
+        string stem = Path.GetFileNameWithoutExtension(databasePath);
+        string ext = Path.GetExtension(databasePath);
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target;
+        int n = 1;
+        do
+        {
+            string suffix = n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture);
+            target = Path.Combine(dir, $"{stem}-{label}-{stamp}{suffix}{ext}");
+            n++;
+        } while (File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm"));
+        return target;
+    }
+
+    private static bool HasWal(string path)
+    {
+        var wal = new FileInfo(path + "-wal");
+        return wal.Exists && wal.Length > 0;
+    }
+
     private static readonly string[] Companions = { "-wal", "-shm" };
 
     /// <summary>True when the database or one of its companions exists in <paramref name="folder"/>.</summary>
@@ -447,7 +769,16 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IDisposable
         return File.Exists(path) || File.Exists(path + "-wal");
     }
 
-    private static string Describe(SqliteException e) => Describe(e.SqliteErrorCode, e.Message);
+    private static Trouble Classify(int code) => (code & 0xFF) switch
+    {
+        26 => Trouble.NotADatabase,
+        11 => Trouble.Damaged,
+        5 or 6 => Trouble.Locked,
+        8 or 3 => Trouble.ReadOnly,
+        13 => Trouble.DiskFull,
+        10 => Trouble.DiskError,
+        _ => Trouble.Other,
+    };
 
     private static string Describe(int code, string message) => (code & 0xFF) switch
     {

@@ -9,7 +9,9 @@ namespace CafeCarry.Desktop.Services;
 /// seeded random source, the developer log (console and file), the analytics file and the social SDK.
 /// The host passes <see cref="EngineServices"/> to the runtime, calls <see cref="Commit"/> after every
 /// frame and disposes this on exit (which saves what is pending). A data folder that cannot be used
-/// costs durability, never the game: everything falls back to memory and <see cref="StartupNotice"/> says so.
+/// costs durability, never the game: everything falls back to memory and <see cref="StartupNotice"/> says so;
+/// a read-only one is still read. The folder is locked for the run: a second copy of the game on it gets
+/// <see cref="DataFolderInUseException"/>.
 /// </summary>
 public sealed class DesktopServices : IDisposable
 {
@@ -17,6 +19,7 @@ public sealed class DesktopServices : IDisposable
     public const string CoinCountKey = CafeCarry.Game.Core.SaveKeys.CoinCount;
 
     private readonly List<string> notices = new();
+    private readonly DataFolderLock? folderLock;
     private bool disposed;
 
     public GameOptions Options { get; }
@@ -38,11 +41,31 @@ public sealed class DesktopServices : IDisposable
     public IReadOnlyList<string> StartupNotices => notices;
 
     /// <summary>The start-up notices as one text, or null when all is well.</summary>
-    public string? StartupNotice => notices.Count == 0 ? null : string.Join(Environment.NewLine, notices);
+    public string? StartupNotice => notices.Count == 0 ? null : joinedNotices ??= string.Join(Environment.NewLine, notices);
 
-    private DesktopServices(GameOptions options, string? folder, FileDevLog log, SqliteProgressStore progress,
+    private string? joinedNotices;
+    private string? lastProblem, saveNotice;
+
+    /// <summary>While progress is not reaching the disk: a short line for the screen; else null.</summary>
+    public string? SaveNotice
+    {
+        get
+        {
+            string? why = Progress.SaveProblem;
+            // Made once per reason, not once per frame.
+            if (!ReferenceEquals(why, lastProblem))
+            {
+                lastProblem = why;
+                saveNotice = why == null ? null : "Progress is not being saved: " + why + ".";
+            }
+            return saveNotice;
+        }
+    }
+
+    private DesktopServices(GameOptions options, string? folder, DataFolderLock? folderLock, FileDevLog log, SqliteProgressStore progress,
         JsonLinesAnalytics analytics, int seed)
     {
+        this.folderLock = folderLock;
         Options = options;
         DataFolder = folder;
         Log = log;
@@ -69,26 +92,54 @@ public sealed class DesktopServices : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         var notices = new List<string>();
         string? folder = Persistence.DataFolder.Resolve(options.DataDir);
-        if (!Persistence.DataFolder.TryEnsure(folder, out string? folderError))
+        string? details = null;
+        bool writable = Persistence.DataFolder.TryEnsure(folder, out string? folderError);
+        if (!writable)
         {
-            notices.Add($"The data folder {folder} cannot be used ({folderError}); this session's progress will not be saved.");
-            folder = null;
+            details = $"The data folder {folder} cannot be written ({folderError}).";
+            if (File.Exists(Path.Combine(folder, SqliteProgressStore.FileName)))
+            {
+                // A read-only folder still holds the player's progress: read it, save nothing.
+                notices.Add("Your data folder is read-only: your progress was loaded, but this session's progress will not be saved.");
+            }
+            else
+            {
+                notices.Add("Your data folder cannot be used, so this session's progress will not be saved.");
+                folder = null;
+            }
         }
 
-        var log = FileDevLog.Open(folder, console);
-        foreach (string n in notices) log.Warn(n);
+        DataFolderLock? folderLock = null;
+        if (folder != null)
+        {
+            folderLock = DataFolderLock.TryAcquire(folder);
+            if (folderLock == null) throw new DataFolderInUseException(folder);
+        }
 
+        FileDevLog log;
         SqliteProgressStore progress;
-        string? resetError = options.ResetProgress && folder != null ? ResetProgress(folder, log) : null;
+        try
+        {
+            log = FileDevLog.Open(writable ? folder : null, console);
+        }
+        catch
+        {
+            folderLock?.Dispose();
+            throw;
+        }
+        foreach (string n in notices) log.Warn(n + (details != null ? " Details: " + details : ""));
+
+        string? resetError = options.ResetProgress && folder != null && writable ? ResetProgress(folder, log) : null;
         if (resetError != null)
         {
             notices.Add(resetError);
-            progress = SqliteProgressStore.InMemory(log, resetError);
+            progress = SqliteProgressStore.InMemory(log, null);
         }
         else
         {
             progress = SqliteProgressStore.Open(folder, log);
-            if (progress.StartupNotice != null) notices.Add(progress.StartupNotice);
+            // The folder's own line already says why nothing is saved; the store's would say it again.
+            if (progress.StartupNotice != null && (writable || folder == null)) notices.Add(progress.StartupNotice);
         }
 
         if (options.Coins is int coins)
@@ -98,11 +149,11 @@ public sealed class DesktopServices : IDisposable
             log.Info($"Coin balance set to {coins}.");
         }
 
-        var analytics = JsonLinesAnalytics.Open(folder, log);
+        var analytics = JsonLinesAnalytics.Open(writable ? folder : null, log);
         int seed = options.Seed ?? System.Random.Shared.Next();
         log.Info($"Random seed {seed}" + (options.Seed == null ? " (repeat this run with --seed " + seed + ")." : "."));
 
-        var services = new DesktopServices(options, folder, log, progress, analytics, seed);
+        var services = new DesktopServices(options, folder, folderLock, log, progress, analytics, seed);
         services.notices.AddRange(notices);
         log.Flush();
         return services;
@@ -123,8 +174,8 @@ public sealed class DesktopServices : IDisposable
             log.Info($"Progress reset: the old save was moved to {moved}.");
             return null;
         }
-        string line = $"Progress could not be reset ({error}); the game starts with fresh progress that will not be saved.";
-        log.Warn(line);
+        string line = "Your progress could not be reset; the game starts fresh, and this session's progress will not be saved.";
+        log.Warn($"{line} Details: moving {path} aside failed ({error}).");
         return line;
     }
 
@@ -142,5 +193,6 @@ public sealed class DesktopServices : IDisposable
         Progress.Dispose();
         Analytics.Dispose();
         Log.Dispose();
+        folderLock?.Dispose();
     }
 }
