@@ -154,6 +154,8 @@ public sealed class Unloader : Component
                 if (cookers[i] && cookers[i].SceneObject.activeInHierarchy) noneActive = false;
             yield return Poll;
         } while (noneActive);
+        // Released first: should the cooker be gone again by now, the choice starts a fresh wait.
+        waiting = null;
         GoToCooker();
     }
 
