@@ -154,7 +154,7 @@ public class TutorialTests
     public void ShowsOnlyOnTheFirstStartOfLevelZeroAndMarksItselfShownAtOnce(int storedFlag, int level, bool shown)
     {
         var store = new MemoryProgressStore();
-        if (storedFlag >= 0) store.SetInt(Tutorial.ShownKey, storedFlag);
+        if (storedFlag >= 0) store.SetInt(SaveKeys.HasShownTut, storedFlag);
         using var f = new GameFixture(store);
         var rig = Build(f, level);
         f.Step(1, Dt);
@@ -164,7 +164,7 @@ public class TutorialTests
         {
             Assert.True(rig.Steps[0].activeInHierarchy);
             Assert.Equal(1, rig.Active());
-            Assert.Equal(1, store.GetInt(Tutorial.ShownKey, 0));
+            Assert.Equal(1, store.GetInt(SaveKeys.HasShownTut, 0));
             Assert.Equal("Step 0", rig.Label.Text);
             Assert.True(rig.Label.SceneObject.activeSelf);
             f.Step(1, Dt);
@@ -179,8 +179,8 @@ public class TutorialTests
             Assert.False(rig.Arrow.activeSelf);
             Assert.False(rig.Tut.SceneObject.activeSelf);
             Assert.False(rig.Label.SceneObject.activeSelf);
-            Assert.Equal(storedFlag >= 0, store.HasKey(Tutorial.ShownKey));
-            Assert.Equal(Math.Max(storedFlag, 0), store.GetInt(Tutorial.ShownKey, 0));
+            Assert.Equal(storedFlag >= 0, store.HasKey(SaveKeys.HasShownTut));
+            Assert.Equal(Math.Max(storedFlag, 0), store.GetInt(SaveKeys.HasShownTut, 0));
         }
         f.AssertNoErrors();
     }
@@ -374,7 +374,7 @@ public class TutorialTests
     public void RestoredUnlocksReachAHiddenTutorialButNothingShows(int steps, int restored, int expectedIdx)
     {
         var store = new MemoryProgressStore();
-        store.SetInt(Tutorial.ShownKey, 1);
+        store.SetInt(SaveKeys.HasShownTut, 1);
         for (int i = 0; i < restored; i++) store.SetInt("LVL0Zone" + i + SaveKeys.Unlocked, 1);
         using var f = new GameFixture(store);
         var burger = f.Create(GameNames.CookerUpgradableBurger);

@@ -30,8 +30,6 @@ public class Tutorial : Component
     /// <summary>Optional on-screen label showing the current step's <see cref="TutorialStep.text"/>.</summary>
     public TextLabel? textLabel;
 
-    /// <summary>Store key of the flag written when the tutorial begins.</summary>
-    public const string ShownKey = "hasShownTut";
     public const string FinishedEvent = "FinishedTutorial";
     /// <summary>Viewport margin (a tenth of the screen) inside which the step counts as on screen.</summary>
     public const float ScreenMargin = 0.1f;
@@ -52,7 +50,7 @@ public class Tutorial : Component
     {
         HideAll();
         int level = LevelManager.Instance ? LevelManager.Instance!.LevelNumber : 0;
-        if (Progress.GetInt(ShownKey, 0) == 1 || level >= 1)
+        if (Progress.GetInt(SaveKeys.HasShownTut, 0) == 1 || level >= 1)
         {
             SceneObject.SetActive(false);
             if (arrow) arrow!.SetActive(false);
@@ -65,7 +63,7 @@ public class Tutorial : Component
         begun = true;
         // Reports that arrived before this start may already have moved on from step 0.
         if (IsStep(tutIdx)) Show(tutIdx);
-        Progress.SetInt(ShownKey, 1);
+        Progress.SetInt(SaveKeys.HasShownTut, 1);
     }
 
     protected override void OnUpdate()

@@ -52,15 +52,19 @@ public sealed class Unloader : Component
         Invoke(GoToTruck, StartDelay);
     }
 
-    protected override void OnStart() => Setup();
+    protected override void OnStart()
+    {
+        // The point may start after this; its saved level must be in place before the first frame applies it.
+        var point = GetComponentInParent<Upgradable>(true);
+        if (point) point!.EnsureLoaded();
+        Setup();
+    }
 
     public void Setup()
     {
         agent = GetComponent<NavAgent>();
         player = GetComponent<Player.Player>();
         upgradable = GetComponentInParent<Upgradable>(true);
-        // Its saved level must be in place before the first level is applied.
-        if (upgradable) upgradable!.EnsureLoaded();
         var level = Level.CurrentLevel;
         if (level)
         {
