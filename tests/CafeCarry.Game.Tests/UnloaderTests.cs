@@ -90,6 +90,8 @@ public class UnloaderTests
         var body = point.SceneObject.AddChild("Unloader", new Vector3(0, 0, -1));
         var back = body.AddChild("Back", new Vector3(0, 1, -0.5f));
         var load = back.Add<Stack>(s => { s.stackBase = back.Transform; s.numHigh = capacity; s.maxNumItems = capacity; });
+        body.Add<PhysicsBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        body.Add<SphereCollider>(c => { c.Radius = 0.4f; c.Center = new Vector3(0, 0.5f, 0); });
         body.Add<NavAgent>(a => { a.Speed = 4; a.Acceleration = 40; a.Radius = 0.4f; });
         body.Add<Carrier>(p => p.stack = load);
         var unloader = body.Add<Unloader>(u =>
@@ -298,6 +300,33 @@ public class UnloaderTests
         Assert.Equal(size, rig.Load.maxNumItems);
         Assert.Equal(size, rig.Load.numHigh);
         Assert.Equal(raisedTo >= 0 ? raisedTo : saved, rig.Unloader.lvlNum);
+        f.AssertNoErrors();
+    }
+
+    /// <summary>A trade zone around a station's stack, where the unloader stands.</summary>
+    private static void PoolAt(GameFixture f, Vector3 at, PoolType type, Stack stack)
+    {
+        var o = f.Create("Pool", at);
+        o.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(1.5f, 2, 1.5f); });
+        o.Add<ItemPool>(p => { p.poolType = type; p.itemType = ItemType.Raw; p.stack = stack; });
+    }
+
+    [Fact]
+    public void CarriesLoadsFromTheFullestPileToTheCookersAndComesBack()
+    {
+        using var f = new GameFixture();
+        var rig = Build(f, new[] { 2, 9 }, new[] { 0, 0 }, capacity: 3, cookerRoom: 4);
+        for (int i = 0; i < 2; i++) PoolAt(f, rig.TruckSpot(i), PoolType.Source, rig.Trucks[i].unloadedRawStack!);
+        for (int i = 0; i < 2; i++) PoolAt(f, rig.CookerSpot(i), PoolType.Sink, rig.Cookers[i].rawStack!);
+
+        Assert.True(f.StepUntil(() => rig.Cookers[0].rawStack!.Count + rig.Cookers[1].rawStack!.Count == 6, 3000, Dt),
+            $"delivered {rig.Cookers[0].rawStack!.Count} + {rig.Cookers[1].rawStack!.Count}");
+        // Two full loads from the pile of 9; each went to the emptier cooker.
+        Assert.Equal(3, rig.Trucks[1].unloadedRawStack!.Count);
+        Assert.Equal(2, rig.Trucks[0].unloadedRawStack!.Count);
+        Assert.Equal(new[] { 3, 3 }, new[] { rig.Cookers[0].rawStack!.Count, rig.Cookers[1].rawStack!.Count });
+        Assert.True(f.StepUntil(() => rig.Unloader.targetType == Unloader.TargetType.Truck, 60, Dt));
+        Assert.Equal(rig.TruckSpot(1), rig.Unloader.target);
         f.AssertNoErrors();
     }
 }
