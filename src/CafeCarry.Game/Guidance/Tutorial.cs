@@ -22,4 +22,9 @@ public class Tutorial : Component
     public virtual void ReportUnlock(UnlockArea area)
     {
     }
+
+    /// <summary>A table of the first cafe has paid.</summary>
+    public virtual void ReportPay()
+    {
+    }
 }
