@@ -65,6 +65,32 @@ public sealed class CoinCount : Component
 
     private void Show()
     {
-        if (coinCountText) coinCountText!.Text = coinsCount.ToString(CultureInfo.InvariantCulture);
+        if (coinCountText) coinCountText!.Text = FormatBalance(coinsCount);
+    }
+
+    /// <summary>Balances up to this many digits are shown exactly; larger ones are shortened to fit the label.</summary>
+    public const int ExactBelow = 10_000;
+
+    /// <summary>
+    /// The balance as the label shows it: exact below 10,000; above, at most three digits and a unit
+    /// (12,345 gives 12.3K, 123,456 gives 123K, 2,147,483,647 gives 2.1B). Always rounded down, so the
+    /// label never shows more than the player has.
+    /// </summary>
+    public static string FormatBalance(int balance)
+    {
+        long abs = Math.Abs((long)balance);
+        if (abs < ExactBelow) return balance.ToString(CultureInfo.InvariantCulture);
+        long unit;
+        char suffix;
+        if (abs >= 1_000_000_000L) { unit = 1_000_000_000L; suffix = 'B'; }
+        else if (abs >= 1_000_000L) { unit = 1_000_000L; suffix = 'M'; }
+        else { unit = 1_000L; suffix = 'K'; }
+        string sign = balance < 0 ? "-" : "";
+        long tenths = abs * 10 / unit;
+        if (tenths >= 1000) return sign + (abs / unit).ToString(CultureInfo.InvariantCulture) + suffix;
+        long whole = tenths / 10, frac = tenths % 10;
+        return frac == 0
+            ? sign + whole.ToString(CultureInfo.InvariantCulture) + suffix
+            : sign + whole.ToString(CultureInfo.InvariantCulture) + "." + frac.ToString(CultureInfo.InvariantCulture) + suffix;
     }
 }

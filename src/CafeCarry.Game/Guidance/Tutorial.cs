@@ -216,4 +216,9 @@ public class Tutorial : Component
         var t = step.Transform;
         if (child < t.ChildCount) t.GetChild(child).SceneObject.SetActive(false);
     }
+
+    /// <summary>A table of the first cafe has paid.</summary>
+    public virtual void ReportPay()
+    {
+    }
 }

@@ -1,0 +1,36 @@
+using CafeCarry.Engine;
+
+namespace CafeCarry.Game.Dining;
+
+/// <summary>
+/// The coins of one payment: touching any of them collects them all. The group's object removes itself
+/// once every coin it held is gone, so a long session does not pile up empty groups.
+/// </summary>
+public sealed class CoinGroup : Component
+{
+    public List<Coin> coins = new();
+    private bool collected;
+    private int remaining;
+
+    internal bool Collected => collected;
+
+    public void AddCoin(Coin c)
+    {
+        coins.Add(c);
+        remaining++;
+    }
+
+    public void CollectAll()
+    {
+        if (collected) return;
+        collected = true;
+        for (int i = 0; i < coins.Count; i++)
+            if (coins[i]) coins[i].Collect();
+    }
+
+    /// <summary>One of the group's coins has arrived or been destroyed.</summary>
+    internal void CoinGone()
+    {
+        if (--remaining <= 0 && SceneObject.IsLive) Destroy(SceneObject);
+    }
+}
