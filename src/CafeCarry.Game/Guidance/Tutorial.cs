@@ -180,7 +180,7 @@ public class Tutorial : Component
     }
 
     /// <summary>A table paid: ends the step that waits for it.</summary>
-    public void ReportPay()
+    public virtual void ReportPay()
     {
         if (tutIdx == 6) Next();
     }
@@ -215,10 +215,5 @@ public class Tutorial : Component
     {
         var t = step.Transform;
         if (child < t.ChildCount) t.GetChild(child).SceneObject.SetActive(false);
-    }
-
-    /// <summary>A table of the first cafe has paid.</summary>
-    public virtual void ReportPay()
-    {
     }
 }
