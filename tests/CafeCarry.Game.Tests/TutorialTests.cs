@@ -78,6 +78,7 @@ public class TutorialTests
         var back = body.AddChild("Back", new Vector3(0, 1, -0.5f));
         var stack = back.Add<Stack>(s => { s.stackBase = back.Transform; s.numHigh = 5; });
         var player = body.Add<Carrier>(p => { p.stack = stack; p.isMainPlayer = true; });
+        body.Add<CafeCarry.Game.Player.MainPlayer>();
         f.Add(body);
 
         var root = new SceneObject("Level");

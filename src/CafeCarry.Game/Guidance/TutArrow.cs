@@ -41,8 +41,8 @@ public sealed class TutArrow : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var player = other.SceneObject.GetComponent<Player.Player>();
-        if (!player || !player!.isMainPlayer) return;
+        // Only the player's own character advances the tutorial, never a waiter walking through.
+        if (!other.SceneObject.GetComponent<Player.MainPlayer>()) return;
         var tutorial = GetComponentInParent<Tutorial>(true);
         if (tutorial) tutorial!.Next();
     }
