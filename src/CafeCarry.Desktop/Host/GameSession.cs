@@ -49,5 +49,16 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>Saves what is pending and closes the store and the log files.</summary>
-    public void Dispose() => desktop?.Dispose();
+    public void Dispose()
+    {
+        // Coins still flying into the cook were earned: credit them before the last commit.
+        try
+        {
+            Runtime.MakeCurrent();
+            int credited = CafeCarry.Game.Dining.Coin.CreditCoinsInFlight();
+            if (credited > 0) Runtime.Services.Log.Info("Credited " + credited + " coins still in the air at quit.");
+        }
+        catch (Exception e) { Runtime.Services.Log.Error("Could not credit the coins in the air: " + e.Message); }
+        desktop?.Dispose();
+    }
 }
