@@ -50,9 +50,9 @@ public class Upgradable : Component, ICoinCollector
     {
         savePrefix = SaveKeys.LevelPrefix(SceneObject.Name);
         string currIdxKey = savePrefix + SaveKeys.CurrIdx;
-        // One past the last level is the complete state the game itself reaches; anything beyond, or below 0,
-        // is a damaged save.
-        if (Progress.HasKey(currIdxKey)) currIdx = SavedValue.Clamp(currIdxKey, Progress.GetInt(currIdxKey), 0, upgradeLevels.Count);
+        // Play never goes past the last level nor past the cap (a level kept beyond the cap only backs the
+        // "MAX" label and has no station of its own): anything else is a damaged save.
+        if (Progress.HasKey(currIdxKey)) currIdx = SavedValue.Clamp(currIdxKey, Progress.GetInt(currIdxKey), 0, HighestReachableLevel());
         string amtLeftKey = savePrefix + SaveKeys.AmtLeft;
         bool hasNext = IsLevelIndex(currIdx + 1);
         if (Progress.HasKey(amtLeftKey))
@@ -65,6 +65,9 @@ public class Upgradable : Component, ICoinCollector
     }
 
     public int GetUpgradeNum() => currIdx;
+
+    /// <summary>The highest level index play can reach: the last level, or the cap when levels lie beyond it.</summary>
+    private int HighestReachableLevel() => Math.Max(0, Math.Min(upgradeLevels.Count - 1, maxUpgradeLevel));
 
     /// <summary>The current level, clamped to the last one (a saved index past the end shows the last root).</summary>
     public UpgradeLevel? GetCurrent()
