@@ -16,6 +16,9 @@ public abstract class BuyZone : Component, ICoinCollector
     /// <summary>A ring (or disc) on the floor drawn to the share of the price paid; optional.</summary>
     public Image? paidFill;
 
+    private string? keyPrefix;
+    private string amtLeftKey = "";
+
     /// <summary>The price being paid off now; 0 or less when nothing is on offer.</summary>
     protected abstract int CurrentPrice { get; }
 
@@ -79,9 +82,20 @@ public abstract class BuyZone : Component, ICoinCollector
             }
             completed = false;
         }
-        Progress.SetInt(savePrefix + SaveKeys.AmtLeft, amtLeft);
+        Progress.SetInt(AmtLeftKey(), amtLeft);
         RefreshFill();
         return completed;
+    }
+
+    /// <summary>The owed amount's save key, built once per prefix: payments come many a second.</summary>
+    private string AmtLeftKey()
+    {
+        if (!ReferenceEquals(keyPrefix, savePrefix))
+        {
+            keyPrefix = savePrefix;
+            amtLeftKey = savePrefix + SaveKeys.AmtLeft;
+        }
+        return amtLeftKey;
     }
 
     protected void RefreshFill()
