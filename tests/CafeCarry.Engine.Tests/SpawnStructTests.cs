@@ -71,6 +71,28 @@ public class SpawnStructTests
         w.AssertNoErrors();
     }
 
+    private sealed class ReadonlyWired : Component
+    {
+        public readonly (Transform?, int) Fixed;
+        public ReadonlyWired() { }
+        public ReadonlyWired(Transform t) => Fixed = (t, 7);
+    }
+
+    [Fact]
+    public void AReadonlyStructFieldIsRedirectedToo()
+    {
+        var w = new TestWorld();
+        var template = new SceneObject("T");
+        var kid = template.AddChild("kid");
+        var original = (ReadonlyWired)template.AddComponent(new ReadonlyWired(kid.Transform));
+
+        var copy = SceneObject.Spawn(template);
+        var c = copy.GetComponent<ReadonlyWired>()!;
+        Assert.Same(copy.Transform.Find("kid"), c.Fixed.Item1);
+        Assert.Equal(7, c.Fixed.Item2);
+        Assert.Same(kid.Transform, original.Fixed.Item1);
+    }
+
     [Fact]
     public void ALambdaCapturingLocalsAndTheTreeIsRefusedAtSpawnTime()
     {
