@@ -124,10 +124,10 @@ public class RobustSaveValuesTests
     [Theory]
     [InlineData(1, 6, 1, 6, "LV2", "")]
     [InlineData(2, -3, 2, -3, "LV3", "")]           // overpaid at the last level: as the game wrote it
-    [InlineData(3, null, 3, 0, "LV4", "")]          // one past the last level: the game's own complete state
+    [InlineData(3, null, 2, 0, "LV3", "currIdx")]   // one past the last level: play never gets there
     [InlineData(-3, null, 0, 10, "LV1", "currIdx")]
     [InlineData(int.MinValue, 4, 0, 4, "LV1", "currIdx")]
-    [InlineData(1000, null, 3, 0, "LV4", "currIdx")] // far past the end: the complete state, not "LV1001"
+    [InlineData(1000, null, 2, 0, "LV3", "currIdx")] // far past the end: the complete state, not "LV1001"
     [InlineData(1, 5000, 1, 20, "LV2", "amtLeft")]   // owed more than the next price: the price
     [InlineData(0, int.MinValue, 0, 0, "LV1", "amtLeft")]
     public void UpgradableState(int? currIdx, int? amtLeft, int level, int owed, string label, string warnedSuffix)
@@ -151,6 +151,37 @@ public class RobustSaveValuesTests
         }
         AssertWarned(f, "LVL0GrillcurrIdx", warnedSuffix == "currIdx");
         AssertWarned(f, "LVL0GrillamtLeft", warnedSuffix == "amtLeft");
+        f.AssertNoErrors();
+    }
+
+    /// <summary>
+    /// A station whose top buyable level is 3, with a fifth level kept only for the "MAX" label: a saved
+    /// level past 3 is held at 3, shown as "LV4" and "MAX" with level 3's station, and warned about once.
+    /// </summary>
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, true)]
+    [InlineData(99, true)]
+    public void ACappedStationsSavedLevelIsHeldToTheCap(int saved, bool warns)
+    {
+        using var f = new GameFixture();
+        f.Store.SetInt("LVL0GrillcurrIdx", saved);
+        LevelManager(f);
+        var p = Station("Grill", new[] { 0, 10, 20, 30, 40 }, maxUpgradeLevel: 3);
+        f.Add(p.SceneObject);
+        f.Step(3);
+        Assert.Equal(3, p.GetUpgradeNum());
+        Assert.Same(p.upgradeLevels[3], p.GetCurrent());
+        for (int i = 0; i < p.upgradeLevels.Count; i++) Assert.Equal(i == 3, p.upgradeLevels[i].root!.activeSelf);
+        Assert.Equal("LV4", Text(p.costCanvas!.levelText));
+        Assert.Equal("MAX", Text(p.costCanvas.messageText));
+        Assert.False(p.GetComponent<Collider>()!.Enabled);
+        int warnings = 0;
+        for (int i = 0; i < f.Log.Lines.Count; i++)
+            if (f.Log.Levels[i] == LogLevel.Warning && f.Log.Lines[i].Contains("\"LVL0GrillcurrIdx\"")) warnings++;
+        Assert.Equal(warns ? 1 : 0, warnings);
+        Assert.Equal(saved, f.Store.GetInt("LVL0GrillcurrIdx")); // a read never rewrites the store
         f.AssertNoErrors();
     }
 

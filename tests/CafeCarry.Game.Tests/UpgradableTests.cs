@@ -132,16 +132,15 @@ public class UpgradableTests
     }
 
     [Fact]
-    public void ASavedIndexPastTheEndShowsTheLastRootAndRefusesCoins()
+    public void ASavedIndexPastTheEndShowsTheLastLevelComplete()
     {
         using var f = new GameFixture();
         f.Store.SetInt("LVL0GrillcurrIdx", 7);
         var p = Start(f, new[] { 0, 10, 20 });
         Assert.Equal(2, ActiveRoot(p));
+        Assert.Equal(2, p.GetUpgradeNum());
         Assert.Same(p.upgradeLevels[2], p.GetCurrent());
-        AssertLabel(p, "LV4", null, null, false); // held to one past the last level, the game's own complete state
-        Assert.False(p.HasUpgrade());
-        Assert.False(p.AddCoins(1));
+        AssertLabel(p, "LV3", null, null, false); // held to the last level: the complete state play reaches
         Assert.False(f.Store.HasKey("LVL0GrillamtLeft"));
     }
 

@@ -26,6 +26,8 @@ public abstract class Component : EngineObject
     internal bool startQueued;
     internal bool destroyCalled;
     internal CallbackKinds kinds = (CallbackKinds)(-1); // looked up once per instance
+    /// <summary>Per-frame callbacks that threw and are no longer scheduled.</summary>
+    internal CallbackKinds faultedKinds;
 
     internal CallbackKinds Kinds => kinds == (CallbackKinds)(-1) ? kinds = CallbackTable.Of(GetType()) : kinds;
     internal int updateSlot = -1, lateSlot = -1, fixedSlot = -1;
@@ -118,6 +120,7 @@ public abstract class Component : EngineObject
         owner = null;
         destroyed = false;
         created = started = enableCalled = startQueued = destroyCalled = false;
+        faultedKinds = CallbackKinds.None;
         updateSlot = lateSlot = fixedSlot = -1;
         invokeCache = null;
     }

@@ -7,9 +7,12 @@ namespace CafeCarry.Engine;
 /// <summary>
 /// Copies an object tree with its components and their field values. References that point into the
 /// copied tree (objects, transforms, components, delegates bound to them) are redirected to the copy;
-/// references outside it are kept. Arrays, lists, dictionaries, sets, queues, stacks and [Serializable]
-/// plain classes are copied deeply;
-/// other reference types (meshes, materials, definitions) are shared.
+/// references outside it are kept. References held inside structs (tuples, custom structs, also in
+/// arrays and lists of them) are redirected too. Arrays, lists, dictionaries, sets, queues, stacks and
+/// [Serializable] plain classes are copied deeply; other reference types (meshes, materials, definitions)
+/// are shared. A lambda that captured locals together with something of the copied tree cannot be
+/// redirected (its captured variables are shared with the original) and the spawn is refused with an
+/// <see cref="InvalidOperationException"/>; bind such callbacks to a method of the component instead.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -19,6 +22,8 @@ internal static class ObjectCloner
     }
 
     private static readonly ConcurrentDictionary<Type, FieldPlan> plans = new();
+    private static readonly ConcurrentDictionary<Type, FieldPlan> structPlans = new();
+    private static readonly ConcurrentDictionary<Type, bool> structHasRefs = new();
     private static readonly MethodInfo memberwiseClone =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
@@ -73,7 +78,7 @@ internal static class ObjectCloner
         {
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly && f.FieldType.IsValueType) continue;
+                if (f.IsInitOnly && f.FieldType.IsValueType && !StructHasReferences(f.FieldType)) continue;
                 if (NeedsVisit(f.FieldType)) list.Add(f);
             }
         }
@@ -83,9 +88,42 @@ internal static class ObjectCloner
     private static bool NeedsVisit(Type t)
     {
         if (t.IsPrimitive || t.IsEnum || t == typeof(string)) return false;
-        if (t.IsValueType) return false; // vectors, colours and other plain structs are copied by value
         if (t.IsPointer) return false;
+        if (t.IsValueType) return StructHasReferences(t); // vectors, colours and other plain structs are copied by value
         return true;
+    }
+
+    /// <summary>Whether a struct holds, at any depth, a reference field that might point into the copied tree.</summary>
+    private static bool StructHasReferences(Type t) => structHasRefs.GetOrAdd(t, static type =>
+    {
+        if (type.IsPrimitive || type.IsEnum || type.IsPointer) return false;
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var ft = f.FieldType;
+            if (ft.IsPointer || ft.IsPrimitive || ft.IsEnum || ft == typeof(string)) continue;
+            if (!ft.IsValueType || StructHasReferences(ft)) return true;
+        }
+        return false;
+    });
+
+    /// <summary>Redirects the references inside a boxed struct; the box is a private copy, changed in place.</summary>
+    private static object TranslateStruct(object boxed, Dictionary<object, object> map)
+    {
+        var plan = structPlans.GetOrAdd(boxed.GetType(), static t =>
+        {
+            var list = new List<FieldInfo>();
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                if (NeedsVisit(f.FieldType)) list.Add(f);
+            return new FieldPlan { Fields = list.ToArray() };
+        });
+        foreach (var f in plan.Fields)
+        {
+            var v = f.GetValue(boxed);
+            if (v == null) continue;
+            var nv = Translate(v, map);
+            if (!ReferenceEquals(nv, v) || nv is ValueType) f.SetValue(boxed, nv);
+        }
+        return boxed;
     }
 
     private static void FixFields(object target, Dictionary<object, object> map)
@@ -96,13 +134,15 @@ internal static class ObjectCloner
             var v = f.GetValue(target);
             if (v == null) continue;
             var nv = Translate(v, map);
-            if (!ReferenceEquals(nv, v)) f.SetValue(target, nv);
+            if (!ReferenceEquals(nv, v) || nv is ValueType) f.SetValue(target, nv);
         }
     }
 
     private static object? Translate(object? value, Dictionary<object, object> map)
     {
         if (value == null) return null;
+        if (value.GetType().IsValueType)
+            return StructHasReferences(value.GetType()) ? TranslateStruct(value, map) : value;
         if (map.TryGetValue(value, out var mapped)) return mapped;
         switch (value)
         {
@@ -196,7 +236,7 @@ internal static class ObjectCloner
             var v = f.GetValue(target);
             if (v == null) continue;
             var nv = Translate(v, map);
-            if (!ReferenceEquals(nv, v)) f.SetValue(target, nv);
+            if (!ReferenceEquals(nv, v) || nv is ValueType) f.SetValue(target, nv);
         }
     }
 
@@ -211,6 +251,28 @@ internal static class ObjectCloner
         }
         if (d.Target != null && map.TryGetValue(d.Target, out var newTarget))
             return Delegate.CreateDelegate(d.GetType(), newTarget, d.Method);
+        if (d.Target != null && IsClosure(d.Target.GetType()) && ClosureReachesTree(d.Target, map, 0))
+            throw new InvalidOperationException(
+                $"Cannot spawn a copy: the callback {d.Method.Name} captures local variables together with an object of the copied tree, " +
+                "and the copy would still call into the original. Bind the callback to a method of a component instead.");
         return d;
+    }
+
+    private static bool IsClosure(Type t) =>
+        t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false);
+
+    /// <summary>Whether a compiler-made closure (or one it chains to) holds an object, transform or component of the copied tree.</summary>
+    private static bool ClosureReachesTree(object closure, Dictionary<object, object> map, int depth)
+    {
+        if (depth > 8) return false;
+        foreach (var f in closure.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (f.FieldType.IsValueType && !StructHasReferences(f.FieldType)) continue;
+            var v = f.GetValue(closure);
+            if (v == null) continue;
+            if (v is EngineObject && map.ContainsKey(v)) return true;
+            if (IsClosure(v.GetType()) && ClosureReachesTree(v, map, depth + 1)) return true;
+        }
+        return false;
     }
 }

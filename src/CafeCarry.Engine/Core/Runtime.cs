@@ -193,13 +193,40 @@ public sealed class Runtime
                 case CallbackKinds.Start: c.OnStart(); break;
             }
         }
-        catch (Exception e) { ReportException(e); }
+        catch (Exception e) { Fault(c, kind, e); }
     }
 
-    internal void ReportException(Exception e)
+    /// <summary>
+    /// A per-frame callback that threw would throw again next frame and flood the log: that callback kind
+    /// of the component is taken off the schedule for good (also across re-enables); its other callbacks,
+    /// triggers and routines go on. A start that threw is not retried either; the rest of the component runs.
+    /// </summary>
+    private void Fault(Component c, CallbackKinds kind, Exception e)
+    {
+        string what = kind switch
+        {
+            CallbackKinds.Update => nameof(Component.OnUpdate),
+            CallbackKinds.LateUpdate => nameof(Component.OnLateUpdate),
+            CallbackKinds.PhysicsStep => nameof(Component.OnPhysicsStep),
+            _ => nameof(Component.OnStart),
+        };
+        c.faultedKinds |= kind;
+        switch (kind)
+        {
+            case CallbackKinds.Update: updates.Remove(c); break;
+            case CallbackKinds.LateUpdate: lateUpdates.Remove(c); break;
+            case CallbackKinds.PhysicsStep: physicsSteps.Remove(c); break;
+        }
+        string suffix = kind == CallbackKinds.Start ? "" : "; it is no longer called";
+        ReportException(e, c.GetType().Name + "." + what + " on \"" + c.Name + "\" threw" + suffix);
+    }
+
+    internal void ReportException(Exception e) => ReportException(e, "Unhandled exception in a game callback");
+
+    private void ReportException(Exception e, string context)
     {
         CallbackErrors.Add(e);
-        try { Services.Log.Error("Unhandled exception in a game callback: " + e); }
+        try { Services.Log.Error(context + ": " + e); }
         catch { /* a failing log must not take the frame down */ }
     }
 
@@ -323,7 +350,7 @@ public sealed class Runtime
         c.enableCalled = true;
         try { c.OnEnable(); } catch (Exception e) { ReportException(e); }
         if (!c.enableCalled || c.destroyed) return; // disabled or deactivated from inside its own enable
-        var kinds = c.Kinds;
+        var kinds = c.Kinds & ~c.faultedKinds;
         if ((kinds & CallbackKinds.Update) != 0) updates.Add(c);
         if ((kinds & CallbackKinds.LateUpdate) != 0) lateUpdates.Add(c);
         if ((kinds & CallbackKinds.PhysicsStep) != 0) physicsSteps.Add(c);

@@ -41,6 +41,8 @@ public sealed class Player : Component
     /// <summary>Height of the full-stack marker above the top item.</summary>
     public const float MaxIndicatorOffset = 0.75f;
 
+    /// <summary>Coins spent so far, reused once they have landed.</summary>
+    private readonly List<SpentCoin> spentCoins = new();
     private readonly List<StackItem> cookedScratch = new();
     /// <summary>Zones already handled in the physics step stamped by <see cref="handledStepClock"/>.</summary>
     private readonly List<SceneObject> handledThisStep = new();
@@ -118,7 +120,10 @@ public sealed class Player : Component
     {
         if (!isMainPlayer) return;
         var collector = zone.GetComponent<ICoinCollector>();
-        if (collector == null || !collector.CanTrigger()) return;
+        if (collector == null) return;
+        // The label fades whether or not the zone sells yet: it must not hide him either way.
+        if (collector is BuyZone buyZone) buyZone.PlayerEntered(Transform);
+        if (!collector.CanTrigger()) return;
         isBuying = true;
         buyingFrom = zone;
         collector.EnterArea();
@@ -133,6 +138,7 @@ public sealed class Player : Component
         isBuying = false;
         buyingFrom = null;
         collector.LeaveArea();
+        if (collector is BuyZone buyZone) buyZone.PlayerLeft();
     }
 
     internal void TriggerStay(SceneObject zone)
@@ -244,17 +250,41 @@ public sealed class Player : Component
         if (collector.AddCoins(1)) isBuying = false;
         unlockTimer = spedUpUnlockDelay;
 
-        var sphere = zone.GetComponent<SphereCollider>();
-        if (sphere && spendCoinPrefab) FlyCoin(zone.Transform.Position + sphere!.Center);
+        // Whatever the zone's shape, the coin lands at the centre of its trigger volume.
+        var volume = zone.GetComponent<Collider>();
+        if (spendCoinPrefab) FlyCoin(zone.Transform.Position + (volume ? volume!.Center : Vector3.Zero));
     }
 
     private void FlyCoin(Vector3 target)
     {
-        var coin = SceneObject.Spawn(spendCoinPrefab!, Transform.Position + Vector3.UnitY, Transform.Rotation);
-        Tweens.Sequence()
-            .Append(Tweens.Move(coin.Transform, target + new Vector3(0f, 1.5f, 0f), 0.15f).SetEase(Ease.OutSine))
-            .Append(Tweens.Move(coin.Transform, target, 0.1f).SetEase(Ease.InSine))
-            .OnComplete(() => EngineObject.Destroy(coin));
+        var coin = FreeSpentCoin();
+        if (coin) coin!.Launch(Transform.Position + Vector3.UnitY, Transform.Rotation, target);
+    }
+
+    /// <summary>A landed coin to send again, or a new one while all are in the air.</summary>
+    private SpentCoin? FreeSpentCoin()
+    {
+        for (int i = spentCoins.Count - 1; i >= 0; i--)
+        {
+            var c = spentCoins[i];
+            if (!c) { spentCoins.RemoveAt(i); continue; }
+            if (!c.InFlight) return c;
+        }
+        var copy = SceneObject.Spawn(spendCoinPrefab!, Transform.Position + Vector3.UnitY, Transform.Rotation);
+        if (!copy) return null;
+        copy.SetActive(false);
+        var flying = copy.AddComponent<SpentCoin>();
+        spentCoins.Add(flying);
+        return flying;
+    }
+
+    protected override void OnCloned() => spentCoins.Clear(); // the original's coins stay the original's
+
+    protected override void OnDestroyed()
+    {
+        for (int i = 0; i < spentCoins.Count; i++)
+            if (spentCoins[i]) EngineObject.Destroy(spentCoins[i].SceneObject);
+        spentCoins.Clear();
     }
 
     private void DumpInto(GarbageCan can)

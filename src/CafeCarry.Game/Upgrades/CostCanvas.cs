@@ -7,7 +7,9 @@ namespace CafeCarry.Game.Upgrades;
 /// <summary>
 /// The price label of a buy zone: owed amount beside a coin, a level line, a ring showing whether the
 /// player stands in the zone, and a message line that replaces the price when the zone cannot be bought.
-/// It has no logic of its own; the owning zone drives it. Nothing animates.
+/// It has no logic of its own; the owning zone drives it. While the main player stands in the zone the
+/// whole label fades (through a canvas group on its object, added if the label has none) so it never hides
+/// him; that fade is the only thing on it that moves.
 /// </summary>
 public sealed class CostCanvas : Component
 {
@@ -25,10 +27,63 @@ public sealed class CostCanvas : Component
     public static readonly Vector3 LevelBesidePrice = new(-9.24f, -15.3f, -1.2f);
     public static readonly Vector3 LevelCentred = new(0f, 0f, -1.2f);
 
+    /// <summary>Label opacity while the main player stands in its zone.</summary>
+    public const float FadedAlpha = 0.2f;
+    /// <summary>Seconds for a full fade either way.</summary>
+    public const float FadeDuration = 0.2f;
+    /// <summary>How far past the zone's edge the player may stray before a zone that no longer reports exits lets the label back.</summary>
+    public const float LeaveMargin = 0.5f;
+
+    private CanvasGroup? group;
+    private Transform? fadedFor;
+    private Collider? fadeZone;
+
+    /// <summary>The label's current opacity.</summary>
+    public float Alpha => group ? group!.Alpha : 1f;
+
     protected override void OnCreate()
     {
         if (messageText) messageText!.SceneObject.SetActive(false);
         LeaveArea();
+        group = GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
+        Enabled = false; // runs per frame only while a fade is under way
+    }
+
+    /// <summary>Fades the label while <paramref name="player"/> stands in <paramref name="zone"/>.</summary>
+    public void FadeFor(Transform player, Collider? zone)
+    {
+        fadedFor = player;
+        fadeZone = zone;
+        Enabled = true;
+    }
+
+    /// <summary>Brings the label back.</summary>
+    public void EndFade()
+    {
+        fadedFor = null;
+        fadeZone = null;
+        if (group && group!.Alpha < 1f) Enabled = true;
+    }
+
+    protected override void OnUpdate()
+    {
+        // A zone whose trigger is switched off (bought, or at its cap) reports no exit: watch the player's feet.
+        if (fadedFor is not null && (!fadedFor || !Inside(fadedFor.Position))) EndFade();
+        if (!group) { Enabled = false; return; }
+        float target = fadedFor is not null ? FadedAlpha : 1f;
+        float step = Time.DeltaTime / FadeDuration * (1f - FadedAlpha);
+        float a = group!.Alpha;
+        a = a < target ? MathF.Min(target, a + step) : MathF.Max(target, a - step);
+        group.Alpha = a;
+        if (a == target && fadedFor is null) Enabled = false;
+    }
+
+    private bool Inside(Vector3 p)
+    {
+        var zone = fadeZone;
+        if (!zone) return true;
+        zone!.GetBounds(out var min, out var max);
+        return p.X >= min.X - LeaveMargin && p.X <= max.X + LeaveMargin && p.Z >= min.Z - LeaveMargin && p.Z <= max.Z + LeaveMargin;
     }
 
     public void SetCost(int cost)

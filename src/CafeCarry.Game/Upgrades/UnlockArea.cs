@@ -12,16 +12,13 @@ namespace CafeCarry.Game.Upgrades;
 /// level, so a partly paid zone keeps its progress. At start-up a saved unlock is replayed without the
 /// grow-in, which also advances the linked group; the group is therefore started first.
 /// </summary>
-public class UnlockArea : Component, ICoinCollector
+public class UnlockArea : BuyZone
 {
     public SceneObject? visualRoot;
-    public CostCanvas? costCanvas;
     /// <summary>What the zone reveals; inactive while the zone is locked.</summary>
     public SceneObject? unlockedGO;
     public UpgradeGroup? upgradeGroup;
     public int cost;
-    public int amtLeft;
-    public string savePrefix = "";
     public bool reportToTutorial;
 
     public const float ScaleInDuration = 1f;
@@ -37,6 +34,7 @@ public class UnlockArea : Component, ICoinCollector
         Load();
         UpdateCostText();
         if (costCanvas) costCanvas!.SetUnlock();
+        RefreshFill();
     }
 
     public void Load()
@@ -63,36 +61,11 @@ public class UnlockArea : Component, ICoinCollector
         if (costCanvas) costCanvas!.SetCost(amtLeft);
     }
 
-    public virtual bool AddCoins(int amt)
-    {
-        amtLeft = SavedValue.SubtractSaturating(amtLeft, amt);
-        bool unlocked;
-        if (amtLeft <= 0)
-        {
-            Unlock(true);
-            unlocked = true;
-        }
-        else
-        {
-            UpdateCostText();
-            if (costCanvas) costCanvas!.Pulse();
-            unlocked = false;
-        }
-        Progress.SetInt(savePrefix + SaveKeys.AmtLeft, amtLeft);
-        return unlocked;
-    }
+    public override bool AddCoins(int amt) => TakePayment(amt);
 
-    public virtual void EnterArea()
-    {
-        if (costCanvas) costCanvas!.EnterArea();
-    }
+    protected override int CurrentPrice => cost;
 
-    public virtual void LeaveArea()
-    {
-        if (costCanvas) costCanvas!.LeaveArea();
-    }
-
-    public virtual bool CanTrigger() => true;
+    protected override void CompletePurchase() => Unlock(true);
 
     /// <param name="scaleIn">True for a purchase (the revealed object grows in); false when restoring a saved unlock.</param>
     public virtual void Unlock(bool scaleIn)

@@ -9,14 +9,11 @@ namespace CafeCarry.Game.Upgrades;
 /// nothing is pushed to them. The level is restored in <see cref="EnsureLoaded"/>, which the cookers
 /// below call before their own start-up so they see the restored level whatever the start order.
 /// </summary>
-public class Upgradable : Component, ICoinCollector
+public class Upgradable : BuyZone
 {
     public List<UpgradeLevel> upgradeLevels = new();
     public int currIdx;
-    public CostCanvas? costCanvas;
-    public int amtLeft;
     public bool canUpgrade = true;
-    public string savePrefix = "";
     public float enableTime;
     /// <summary>Highest level index that can be bought.</summary>
     public int maxUpgradeLevel = 5;
@@ -50,9 +47,9 @@ public class Upgradable : Component, ICoinCollector
     {
         savePrefix = SaveKeys.LevelPrefix(SceneObject.Name);
         string currIdxKey = savePrefix + SaveKeys.CurrIdx;
-        // One past the last level is the complete state the game itself reaches; anything beyond, or below 0,
-        // is a damaged save.
-        if (Progress.HasKey(currIdxKey)) currIdx = SavedValue.Clamp(currIdxKey, Progress.GetInt(currIdxKey), 0, upgradeLevels.Count);
+        // Play never goes past the last level nor past the cap (a level kept beyond the cap only backs the
+        // "MAX" label and has no station of its own): anything else is a damaged save.
+        if (Progress.HasKey(currIdxKey)) currIdx = SavedValue.Clamp(currIdxKey, Progress.GetInt(currIdxKey), 0, HighestReachableLevel());
         string amtLeftKey = savePrefix + SaveKeys.AmtLeft;
         bool hasNext = IsLevelIndex(currIdx + 1);
         if (Progress.HasKey(amtLeftKey))
@@ -65,6 +62,9 @@ public class Upgradable : Component, ICoinCollector
     }
 
     public int GetUpgradeNum() => currIdx;
+
+    /// <summary>The highest level index play can reach: the last level, or the cap when levels lie beyond it.</summary>
+    private int HighestReachableLevel() => Math.Max(0, Math.Min(upgradeLevels.Count - 1, maxUpgradeLevel));
 
     /// <summary>The current level, clamped to the last one (a saved index past the end shows the last root).</summary>
     public UpgradeLevel? GetCurrent()
@@ -90,41 +90,26 @@ public class Upgradable : Component, ICoinCollector
         }
     }
 
-    public virtual bool AddCoins(int amt)
+    public override bool AddCoins(int amt)
     {
         if (!HasUpgrade()) return false;
-        amtLeft = SavedValue.SubtractSaturating(amtLeft, amt);
-        bool upgraded;
-        if (amtLeft <= 0)
-        {
-            Upgrade();
-            upgraded = true;
-        }
-        else
-        {
-            if (costCanvas)
-            {
-                costCanvas!.SetCost(amtLeft);
-                costCanvas.Pulse();
-            }
-            upgraded = false;
-        }
-        Progress.SetInt(savePrefix + SaveKeys.AmtLeft, amtLeft);
-        return upgraded;
+        return TakePayment(amt);
     }
 
-    public virtual void EnterArea()
+    /// <summary>The next level's price while it is on offer.</summary>
+    protected override int CurrentPrice
     {
-        if (costCanvas) costCanvas!.EnterArea();
+        get
+        {
+            int next = currIdx + 1;
+            return canUpgrade && IsLevelIndex(next) && next <= maxUpgradeLevel ? upgradeLevels[next].cost : 0;
+        }
     }
 
-    public virtual void LeaveArea()
-    {
-        if (costCanvas) costCanvas!.LeaveArea();
-    }
+    protected override void CompletePurchase() => Upgrade();
 
     /// <summary>A point revealed under the player's feet does not start a purchase until it has been live a second.</summary>
-    public virtual bool CanTrigger() => Time.Clock - enableTime > TriggerDelay;
+    public override bool CanTrigger() => Time.Clock - enableTime > TriggerDelay;
 
     public virtual void Upgrade()
     {
@@ -177,6 +162,7 @@ public class Upgradable : Component, ICoinCollector
         }
         var trigger = GetComponent<Collider>();
         if (trigger) trigger!.Enabled = live;
+        RefreshFill();
     }
 
     private bool IsLevelIndex(int i) => i >= 0 && i < upgradeLevels.Count;
