@@ -17,7 +17,7 @@ public static class CafeRoom
     public const int TileTexturePixels = 64;
 
     private static Texture2D? floorTexture;
-    private static readonly Material Decor = new(Color.White, "RoomDecor");
+    private static Material Decor => MaterialCache.VertexColoured;
 
     private static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
     private static Matrix4x4 At(Vector3 p) => Matrix4x4.CreateTranslation(p);
@@ -25,19 +25,19 @@ public static class CafeRoom
     /// <summary>Two-by-two warm tiles with soft grout, made once in code.</summary>
     public static Texture2D FloorTexture => floorTexture ??= BuildFloorTexture();
 
-    /// <summary>
-    /// Builds the room under <paramref name="root"/>: <paramref name="size"/> is the floor's X by Z extent,
-    /// centred on the root; the walls are <paramref name="wallHeights"/> high (back, front, left, right).
-    /// </summary>
-    public static void Build(SceneObject root, Vector2 size, float thickness, Vector4 wallHeights, float wallThickness)
+    /// <summary>Builds the room under <paramref name="root"/>, its floor centred on the root.</summary>
+    public static void Build(SceneObject root, RoomInfo room)
     {
+        var size = room.FloorSize;
+        float thickness = room.FloorThickness, wallThickness = room.WallThickness;
+        var wallHeights = new Vector4(room.Walls.Back, room.Walls.Front, room.Walls.Left, room.Walls.Right);
         float hx = size.X / 2f, hz = size.Y / 2f;
 
         var floor = root.AddChild("Floor", new Vector3(0, -thickness / 2, 0));
         var slab = new Vector3(size.X, thickness, size.Y);
         floor.Add<BoxCollider>(c => c.Size = slab);
-        floor.Add<MeshRenderer>(r => { r.Mesh = Primitives.Box(slab, "FloorSlab"); r.SharedMaterial = Materials.Get(Palette.WoodDark); r.CastShadow = false; });
-        var tiles = new Material(Color.White, "FloorTiles") { MainTexture = FloorTexture, MainTextureScale = new Vector2(size.X / TileRepeat, size.Y / TileRepeat) };
+        floor.Add<MeshRenderer>(r => { r.Mesh = Primitives.Box(slab, "FloorSlab"); r.SharedMaterial = MaterialCache.Get(Palette.WoodDark); r.CastShadow = false; });
+        var tiles = MaterialCache.Get(Color.White, texture: FloorTexture, tiling: new Vector2(size.X / TileRepeat, size.Y / TileRepeat));
         floor.AddChild("Tiles", new Vector3(0, thickness / 2 + 0.002f, 0))
             .With<MeshRenderer>(r => { r.Mesh = Primitives.Plane(size.X, size.Y, 1, "FloorTiles"); r.SharedMaterial = tiles; r.CastShadow = false; });
 
@@ -82,9 +82,12 @@ public static class CafeRoom
         WallLooks(b, new Vector3(-hx, 0, 0), size.Y, h.Z, t, alongX: false, windows: false);
         WallLooks(b, new Vector3(hx, 0, 0), size.Y, h.W, t, alongX: false, windows: true);
 
-        // A welcome mat at the entrance and a striped runner up the middle.
-        b.AddBox(new Vector3(3.2f, 0.02f, 1.6f), At(0, 0.012f, -hz + 1.2f), Palette.Tomato);
-        b.AddBox(new Vector3(2.6f, 0.021f, 1.0f), At(0, 0.014f, -hz + 1.2f), Palette.Sunny);
+        // A coir doormat against the front wall: long, thin, in the floor's own browns with woven stripes, so
+        // it reads as part of the room and never as one of the bright square pads the cook uses.
+        float matZ = -hz + t * 0.5f + 0.55f;
+        b.AddBox(new Vector3(2.8f, 0.012f, 0.8f), At(0, 0.008f, matZ), Color.Lerp(Palette.Wood, Palette.FloorDark, 0.5f));
+        for (int i = -6; i <= 6; i++)
+            b.AddBox(new Vector3(0.08f, 0.014f, 0.7f), At(i * 0.2f, 0.009f, matZ), Color.Lerp(Palette.WoodDark, Palette.FloorDark, 0.55f));
 
         foreach (var p in PlantSpots(size)) Plant(b, p);
         return b.Build("RoomDecor");

@@ -58,7 +58,7 @@ public static class PlayerCarrier
             p.modelRoot = modelRoot;
             p.itemsCount = itemsPanel;
             p.isMainPlayer = true;
-            p.spendCoinPrefab = ItemTemplates.Coin;
+            p.spendCoinPrefab = ItemCatalog.Coin;
         });
     }
 
@@ -70,7 +70,7 @@ public static class PlayerCarrier
     {
         var marker = character.AddChild("MaxIndicator", new Vector3(0, 3f, StackBasePosition.Z));
         marker.AddChild("Arrow", Vector3.Zero, new Vector3(180, 0, 0))
-            .With<MeshRenderer>(r => { r.Mesh = Primitives.Cone(0.16f, 0.3f); r.SharedMaterial = Materials.Get(Palette.Tomato); r.CastShadow = false; });
+            .With<MeshRenderer>(r => { r.Mesh = Primitives.Cone(0.16f, 0.3f); r.SharedMaterial = MaterialCache.Get(Palette.Tomato); r.CastShadow = false; });
         var badge = marker.AddChild("Badge", new Vector3(0, MaxBadgeHeight, 0), null, new Vector3(MaxBadgeScale))
             .With<RectTransform>(r => r.SizeDelta = new Vector2(92f, 44f))
             .With<Canvas>(c => { c.Mode = CanvasMode.WorldSpace; c.FaceCamera = true; })

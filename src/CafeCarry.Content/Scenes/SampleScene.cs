@@ -68,6 +68,8 @@ public static class SampleScene
     {
         var rig = scene.Create("CameraRig");
         rig.Add<CameraFollow>(f => f.target = player.Transform);
+        // After the follow, so the clamp has the last word on where the rig stands.
+        rig.Add<CameraBounds>();
         var pivot = rig.AddChild("CameraPivot", Vector3.Zero, new Vector3(0f, CameraYaw, 0f));
         pivot.Add<CameraPivot>(p => { p.mainPlayer = player.Transform; p.shiftStrength = 0.8f; });
         float pitch = CameraPitch * MathX.Deg2Rad;
