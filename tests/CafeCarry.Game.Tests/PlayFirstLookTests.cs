@@ -39,11 +39,14 @@ public class PlayFirstLookTests
             Assert.True(OnScreen(vp), $"{name} is off screen at viewport {vp}");
         }
 
-        // About a dozen units of floor across the narrow window, at the player's depth.
+        // About a dozen units of floor across the narrow window, at the depth the camera looks at (the view
+        // keeps to the cafe, so near the entrance that is a step ahead of the player).
+        Assert.True(OnScreen(Viewport(cam, player.Transform.Position + Vector3.UnitY)));
+        var focus = SceneObject.Find("CameraRig")!.Transform.Position;
         var right = Vector3.Normalize(new Vector3(cam.Transform.Right.X, 0f, cam.Transform.Right.Z));
-        Assert.True(OnScreen(Viewport(cam, player.Transform.Position + right * 6f)));
-        Assert.True(OnScreen(Viewport(cam, player.Transform.Position - right * 6f)));
-        Assert.False(OnScreen(Viewport(cam, player.Transform.Position + right * 9f)));
+        Assert.True(OnScreen(Viewport(cam, focus + right * 6f)));
+        Assert.True(OnScreen(Viewport(cam, focus - right * 6f)));
+        Assert.False(OnScreen(Viewport(cam, focus + right * 9f)));
         f.AssertNoErrors();
     }
 

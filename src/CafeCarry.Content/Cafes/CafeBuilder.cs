@@ -29,12 +29,8 @@ public static class CafeBuilder
             l.firstTableNumOrder = info.Tuning.FirstTableNumOrder;
             l.firstTableNumCustomer = info.Tuning.FirstTableNumCustomer;
         });
-        var half = info.Room.HalfExtent;
-        root.Add<ViewBounds>(b =>
-        {
-            b.min = -half + info.Room.ViewMargin;
-            b.max = half - info.Room.ViewMargin;
-        });
+        var (viewMin, viewMax) = info.Room.ViewBounds;
+        root.Add<ViewBounds>(b => { b.min = viewMin; b.max = viewMax; });
 
         CafeRoom.Build(root, info.Room);
 

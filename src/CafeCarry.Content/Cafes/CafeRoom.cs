@@ -50,7 +50,7 @@ public static class CafeRoom
         for (int i = 0; i < plants.Length; i++) Solid(root, "Plant" + i, plants[i], new Vector3(0.8f, 1.5f, 0.8f));
         root.AddChild("Decor").With<MeshRenderer>(r => { r.Mesh = DecorMesh(size, wallHeights, wallThickness); r.SharedMaterial = Decor; r.CastShadow = false; });
         root.AddChild("Outside", new Vector3(0, -0.05f, 0))
-            .With<MeshRenderer>(r => { r.Mesh = OutsideMesh(size); r.SharedMaterial = Decor; r.CastShadow = false; });
+            .With<MeshRenderer>(r => { r.Mesh = OutsideMesh(size, wallThickness, room.TerraceWidth); r.SharedMaterial = Decor; r.CastShadow = false; });
     }
 
     /// <summary>A plant pot that blocks walking, as a solid with no mesh of its own (the room's decor draws it).</summary>
@@ -124,12 +124,26 @@ public static class CafeRoom
         b.AddSphere(0.26f, 10, 7, At(p + new Vector3(-0.18f, 1.22f, -0.12f)), Palette.Leaf);
     }
 
-    /// <summary>Grass all round and a grey street along the left wall, where the delivery trucks drive.</summary>
-    private static Mesh OutsideMesh(Vector2 size)
+    /// <summary>
+    /// A paved terrace round the walls edged by a low hedge, grass beyond, and a grey street along the left
+    /// wall where the delivery trucks drive. The terrace is what the camera shows past the walls near a corner.
+    /// </summary>
+    private static Mesh OutsideMesh(Vector2 size, float wallThickness, float terrace)
     {
-        float hx = size.X / 2f;
+        float hx = size.X / 2f, hz = size.Y / 2f;
         var b = new MeshBuilder();
         b.AddPlane(size.X + 80f, size.Y + 80f, 1, At(0, -0.01f, 0), Color.Lerp(Palette.Leaf, Palette.Mint, 0.35f));
+        float ox = hx + wallThickness * 0.5f + terrace, oz = hz + wallThickness * 0.5f + terrace;
+        var paving = Color.Lerp(Palette.Sand, Palette.Cream, 0.45f);
+        var joint = Color.Lerp(Palette.Sand, Palette.WoodDark, 0.2f);
+        b.AddPlane(2f * ox, 2f * oz, 1, At(0, -0.005f, 0), paving);
+        for (float x = -ox + 1.5f; x < ox; x += 1.5f) b.AddPlane(0.06f, 2f * oz, 1, At(x, -0.003f, 0), joint);
+        for (float z = -oz + 1.5f; z < oz; z += 1.5f) b.AddPlane(2f * ox, 0.06f, 1, At(0, -0.003f, z), joint);
+        // The hedge runs round three sides; the street side stays open.
+        var hedge = new Vector3(0.6f, 0.7f, 0.6f);
+        b.AddBox(new Vector3(hedge.X, hedge.Y, 2f * oz), At(ox - hedge.X * 0.5f, hedge.Y * 0.5f, 0), Palette.Leaf);
+        b.AddBox(new Vector3(2f * ox, hedge.Y, hedge.Z), At(0, hedge.Y * 0.5f, oz - hedge.Z * 0.5f), Palette.Leaf);
+        b.AddBox(new Vector3(2f * ox - 4.6f, hedge.Y, hedge.Z), At(2.3f, hedge.Y * 0.5f, -oz + hedge.Z * 0.5f), Palette.Leaf);
         b.AddPlane(4.2f, size.Y + 80f, 1, At(-hx - 2.3f, 0f, 0), Color.Lerp(Palette.Steel, Palette.Charcoal, 0.25f));
         for (int i = -12; i <= 12; i++)
             b.AddPlane(0.18f, 1.4f, 1, At(-hx - 2.3f, 0.01f, i * 3.2f), Palette.White);

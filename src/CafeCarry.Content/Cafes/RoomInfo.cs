@@ -12,12 +12,22 @@ public sealed record RoomInfo
     public float FloorThickness { get; init; } = 1f;
     public WallHeights Walls { get; init; } = new(2.5f, 0.7f, 0.7f, 2.5f);
     public float WallThickness { get; init; } = 0.5f;
-    /// <summary>
-    /// How far inside each wall the camera's focus stops (X: left and right walls, Y: front and back):
-    /// in a corner the view keeps to the cafe instead of showing half a screen of grass.
-    /// </summary>
-    public Vector2 ViewMargin { get; init; } = new(4.5f, 5f);
+    /// <summary>Width of the paved terrace round the outside of the walls (the street runs over it on the left).</summary>
+    public float TerraceWidth { get; init; } = 4.5f;
+    /// <summary>In a corner the view keeps to the cafe instead of showing half a screen of grass.</summary>
+    public ViewMargins ViewMargins { get; init; } = new(Back: 9.5f, Front: 8f, Left: 3.5f, Right: 8.5f);
 
-    /// <summary>The floor as a rectangle of X and Z, for the camera's bounds.</summary>
-    public Vector2 HalfExtent => FloorSize * 0.5f;
+    /// <summary>The rectangle (X, Z) the camera's focus stays in; a room too small for its margins pins it to the middle.</summary>
+    public (Vector2 Min, Vector2 Max) ViewBounds
+    {
+        get
+        {
+            var half = FloorSize * 0.5f;
+            var min = new Vector2(-half.X + ViewMargins.Left, -half.Y + ViewMargins.Front);
+            var max = new Vector2(half.X - ViewMargins.Right, half.Y - ViewMargins.Back);
+            if (min.X > max.X) min.X = max.X = (min.X + max.X) * 0.5f;
+            if (min.Y > max.Y) min.Y = max.Y = (min.Y + max.Y) * 0.5f;
+            return (min, max);
+        }
+    }
 }

@@ -13,7 +13,7 @@ public sealed record UnlockAreaInfo(string Name, Vector3 Position, int Cost)
     /// <summary>The trigger's extent; the floor marking covers the same ground.</summary>
     public Vector3 Size { get; init; } = DefaultSize;
     /// <summary>Where the price label floats, from the zone's centre: beside the zone, so it never covers the cook paying in it.</summary>
-    public Vector3 LabelOffset { get; init; } = new(-1.6f, 2.6f, 0.6f);
+    public Vector3 LabelOffset { get; init; } = new(2.3f, 2.4f, -0.7f);
     /// <summary>The first cafe's tutorial follows the purchases of the zones that report.</summary>
     public bool ReportToTutorial { get; init; }
 }

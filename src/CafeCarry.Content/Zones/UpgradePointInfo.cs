@@ -17,7 +17,7 @@ public sealed record UpgradePointInfo(string Name, Vector3 Spot, IReadOnlyList<i
     /// </summary>
     public int? CappedLevelCost { get; init; }
     /// <summary>The price label, from the spot: high and to the screen's left, off the spot and the pads beyond it.</summary>
-    public Vector3 LabelOffset { get; init; } = new(-1.3f, 3.6f, 0.75f);
+    public Vector3 LabelOffset { get; init; } = new(-2.1f, 3.4f, 0.9f);
 
     /// <summary>The highest level that can be bought.</summary>
     public int MaxLevel => LevelCosts.Count - 1;
