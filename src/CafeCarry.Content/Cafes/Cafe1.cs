@@ -58,11 +58,11 @@ public static class Cafe1
             {
                 new TruckInfo
                 {
-                    LaneOrigin = new Vector3(-15.9f, 0f, -1f),
-                    Pile = new Vector3(4.05f, 0.1f, 1.5f),
-                    PickUpZone = new Vector3(5.8f, 1f, 1.5f),
+                    LaneOrigin = new Vector3(-15.5f, 0f, -1f),
+                    Pile = new Vector3(3.65f, 0.1f, 1.5f),
+                    PickUpZone = new Vector3(5.0f, 1f, 1.5f),
                     PickUpZoneSize = new Vector3(2.4f, 2f, 2.8f),
-                    UnloaderTarget = new Vector3(6.4f, 0f, 1.5f),
+                    UnloaderTarget = new Vector3(5.6f, 0f, 1.5f),
                     Load = 8,
                 },
             },

@@ -15,7 +15,7 @@ public sealed record RoomInfo
     /// <summary>Width of the paved terrace round the outside of the walls (the street runs over it on the left).</summary>
     public float TerraceWidth { get; init; } = 4.5f;
     /// <summary>In a corner the view keeps to the cafe instead of showing half a screen of grass.</summary>
-    public ViewMargins ViewMargins { get; init; } = new(Back: 9.5f, Front: 8f, Left: 3.5f, Right: 8.5f);
+    public ViewMargins ViewMargins { get; init; } = new(Back: 9.5f, Front: 8f, Left: 2.5f, Right: 8.5f);
 
     /// <summary>The rectangle (X, Z) the camera's focus stays in; a room too small for its margins pins it to the middle.</summary>
     public (Vector2 Min, Vector2 Max) ViewBounds
