@@ -39,11 +39,17 @@ public class FirstCafeContentTests
         Assert.Contains(piles, p => p.Item1 == Cafe1.Info.Crate!.Name || p.Item2.Transform.Parent!.SceneObject.Name == Cafe1.Info.Crate!.Name);
 
         foreach (var (name, stack, item) in piles)
-            Assert.True(stack.itemHeight >= item.height && stack.itemHeight <= item.height + ItemCatalog.LayerGap + 1e-4f,
+            Assert.True(MathF.Abs(stack.itemHeight - item.height) < 1e-4f,
                 $"{name}: layers of {stack.itemHeight} for {item.SceneObject.Name} items {item.height} high");
 
-        // The carried stack's layers fit the tallest item the cook carries.
-        Assert.True(PlayerCarrier.StackLayerHeight + 1e-4f >= dish.Raw.GetComponent<StackItem>()!.height);
+        // Each item's height is its model's and a sliver of air: the model never pokes into the item above.
+        foreach (var item in new[] { dish.Raw, dish.Cooked })
+        {
+            var mesh = item.GetComponent<MeshRenderer>()!.Mesh!;
+            float top = mesh.Vertices.Max(v => v.Y), bottom = mesh.Vertices.Min(v => v.Y);
+            Assert.InRange(bottom, -1e-4f, 1e-4f);
+            Assert.InRange(top, item.GetComponent<StackItem>()!.height - ItemCatalog.LayerGap - 0.03f, item.GetComponent<StackItem>()!.height);
+        }
     }
 
     [Fact]

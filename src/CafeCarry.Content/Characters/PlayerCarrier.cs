@@ -17,7 +17,6 @@ public static class PlayerCarrier
 {
     /// <summary>Where the stack sits on the character's back.</summary>
     public static readonly Vector3 StackBasePosition = new(0f, 1.05f, -0.42f);
-    public const float StackLayerHeight = 0.4f;
     public const int StartCapacity = 5;
     public const float ColliderRadius = 0.45f;
 
@@ -29,11 +28,11 @@ public static class PlayerCarrier
             character.Add<SphereCollider>(c => { c.Radius = ColliderRadius; c.Center = new Vector3(0, 0.6f, 0); });
 
         var back = character.AddChild("StackBase", StackBasePosition);
-        var stack = back.Add<Stack>(s =>
+        // One column piled by each item's own height: patties and burgers sit on each other whatever the mix.
+        var stack = back.Add<SingleStack>(s =>
         {
             s.stackBase = back.Transform;
             s.numHigh = StartCapacity;
-            s.itemHeight = StackLayerHeight;
         });
 
         var marker = BuildMaxIndicator(character);

@@ -10,9 +10,9 @@ namespace CafeCarry.Content.Items;
 /// </summary>
 public sealed record Dish(FoodType Type, Food Food, SceneObject Raw, SceneObject Cooked)
 {
-    /// <summary>Height of one layer of a raw pile: the raw item and a sliver of air, so a pile reads as a pile.</summary>
-    public float RawLayerHeight => Raw.GetComponent<Game.Items.StackItem>()!.height + ItemCatalog.LayerGap;
+    /// <summary>Height of one layer of a raw pile: the raw item's own height.</summary>
+    public float RawLayerHeight => Raw.GetComponent<Game.Items.StackItem>()!.height;
 
-    /// <summary>Height of one layer of a cooked pile.</summary>
-    public float CookedLayerHeight => Cooked.GetComponent<Game.Items.StackItem>()!.height + ItemCatalog.LayerGap;
+    /// <summary>Height of one layer of a cooked pile (a cooker sets its own cooked pile to the same).</summary>
+    public float CookedLayerHeight => Cooked.GetComponent<Game.Items.StackItem>()!.height;
 }

@@ -12,36 +12,40 @@ namespace CafeCarry.Content.Items;
 /// once and never live; every station, pile, icon and pool of every cafe spawns from these, so a food is
 /// the same <see cref="Food"/> object wherever it is counted. Carried items have no collider: a collider
 /// under a carrier's body would count as the carrier itself in every trigger it stands in.
-/// A new dish is one entry here (its meshes in <see cref="KitchenModels"/>) and one in <see cref="DishOf"/>.
+/// A new dish (fries, pizza) is one entry in the dish table below, its models in <see cref="KitchenModels"/>.
 /// </summary>
 public static class ItemCatalog
 {
-    /// <summary>Air between two layers of a pile.</summary>
+    /// <summary>Air above each item in a pile, so a pile of patties reads as patties and not as one column.</summary>
     public const float LayerGap = 0.05f;
 
     public const string RawPattyName = "RawPatty";
     public const string BurgerName = "Burger";
-    /// <summary>Heights of the models in <see cref="KitchenModels"/>, resting on their base.</summary>
-    public const float RawPattyHeight = 0.2f;
-    public const float BurgerHeight = 0.45f;
+    /// <summary>
+    /// An item's height is the slot it takes in any pile: its model in <see cref="KitchenModels"/> (resting
+    /// on its base) and the air above it. Every pile's layers, the carried stack and a cooker's cooked pile
+    /// are laid out by these, so items never sink into each other or float apart.
+    /// </summary>
+    public const float RawPattyHeight = KitchenModels.RawPattyHeight + LayerGap;
+    public const float BurgerHeight = KitchenModels.BurgerHeight + LayerGap;
     public const float CoinHeight = 0.1f;
 
-    private static readonly Lazy<Dish> burger = new(() =>
-        MakeDish(FoodType.Burger, RawPattyName, KitchenModels.RawPatty, RawPattyHeight, BurgerName, KitchenModels.Burger, BurgerHeight));
+    /// <summary>Every dish of the game, built on first use.</summary>
+    private static readonly Dictionary<FoodType, Lazy<Dish>> dishes = new()
+    {
+        [FoodType.Burger] = new(() => MakeDish(FoodType.Burger, RawPattyName, KitchenModels.RawPatty, RawPattyHeight, BurgerName, KitchenModels.Burger, BurgerHeight)),
+    };
     private static readonly Lazy<SceneObject> coin = new(BuildCoin);
 
     /// <summary>Raw patty in, burger out.</summary>
-    public static Dish Burger => burger.Value;
+    public static Dish Burger => DishOf(FoodType.Burger);
 
     /// <summary>The coin that flies from the balance into buy zones.</summary>
     public static SceneObject Coin => coin.Value;
 
-    /// <summary>The dish of a food type; fries and pizza join the menu with their models.</summary>
-    public static Dish DishOf(FoodType type) => type switch
-    {
-        FoodType.Burger => Burger,
-        _ => throw new NotSupportedException($"No dish for {type} in the item catalogue yet."),
-    };
+    /// <summary>The dish of a food type; a cafe whose station asks for a dish not in the table is refused here.</summary>
+    public static Dish DishOf(FoodType type) =>
+        dishes.TryGetValue(type, out var dish) ? dish.Value : throw new NotSupportedException($"No dish for {type} in the item catalogue yet.");
 
     private static Dish MakeDish(FoodType type, string rawName, Mesh rawMesh, float rawHeight, string cookedName, Mesh cookedMesh, float cookedHeight)
     {

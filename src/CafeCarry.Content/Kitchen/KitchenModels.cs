@@ -84,12 +84,15 @@ public static class KitchenModels
         .AddBox(new Vector3(1.6f, 0.06f, 1.6f), Matrix4x4.Identity, Palette.Wood)
         .Build("PileTray");
 
-    /// <summary>A raw patty, 0.2 high, resting on its base.</summary>
+    public const float RawPattyHeight = 0.2f;
+    public const float BurgerHeight = 0.45f;
+
+    /// <summary>A raw patty, <see cref="RawPattyHeight"/> high, resting on its base.</summary>
     public static Mesh RawPatty => rawPatty ??= new MeshBuilder()
-        .AddCylinder(0.28f, 0.28f, 0.2f, 14, At(0f, 0.1f, 0f), Palette.RawPatty)
+        .AddCylinder(0.28f, 0.28f, RawPattyHeight, 14, At(0f, RawPattyHeight * 0.5f, 0f), Palette.RawPatty)
         .Build("RawPatty");
 
-    /// <summary>Bun, patty, cheese, lettuce and bun, 0.45 high, resting on its base.</summary>
+    /// <summary>Bun, patty, cheese, lettuce and bun, <see cref="BurgerHeight"/> high, resting on its base.</summary>
     public static Mesh Burger => burger ??= new MeshBuilder()
         .AddCylinder(0.3f, 0.3f, 0.1f, 14, At(0f, 0.05f, 0f), Palette.Wood)
         .AddCylinder(0.31f, 0.31f, 0.1f, 14, At(0f, 0.15f, 0f), Palette.WoodDark)
