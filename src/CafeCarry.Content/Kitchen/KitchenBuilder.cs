@@ -51,7 +51,7 @@ public static class KitchenBuilder
     }
 
     /// <summary>A station, hidden until its area is bought: the upgrade point and one cooker under each level root.</summary>
-    public static StationParts BuildStation(SceneObject kitchen, SceneObject zonesRoot, UpgradeGroup? zones, CookerStationInfo info)
+    private static StationParts BuildStation(SceneObject kitchen, SceneObject zonesRoot, UpgradeGroup? zones, CookerStationInfo info)
     {
         var dish = ItemCatalog.DishOf(info.Food);
         var point = BuyZoneBuilder.UpgradePoint(kitchen, info.Upgrade, info.Position);
@@ -115,7 +115,7 @@ public static class KitchenBuilder
     }
 
     /// <summary>A truck lane: the pile the truck drops onto (solid, so the cook stands beside it), its pick-up zone and the truck.</summary>
-    public static Truck BuildTruckLane(SceneObject kitchen, TruckInfo info)
+    private static Truck BuildTruckLane(SceneObject kitchen, TruckInfo info)
     {
         var dish = ItemCatalog.DishOf(info.Food);
         var surface = MaterialCache.VertexColoured;

@@ -15,8 +15,6 @@ public static class KitchenModels
     /// <summary>Legs and side rails of the conveyor, in the cooker's own space.</summary>
     public static Mesh CookerFrame => cookerFrame ??= BuildCookerFrame();
 
-    public static Mesh Hood => HoodFor(0);
-
     /// <summary>Each station level gets its own accent colour and one more light on top, so an upgrade shows.</summary>
     private static readonly Color[] LevelAccents = { Palette.Tomato, Palette.Sky, Palette.Grape, Palette.Sunny };
     private static readonly Mesh?[] hoods = new Mesh?[LevelAccents.Length];
