@@ -104,7 +104,7 @@ public static class RenderBench
     private static SceneObject BenchFloor()
     {
         var root = new SceneObject("BenchRoom");
-        CafeRoom.Build(root, Cafe1.FloorSize, Cafe1.FloorThickness, new Vector4(Cafe1.WallHeight, Cafe1.LowWallHeight, Cafe1.LowWallHeight, Cafe1.WallHeight), Cafe1.WallThickness);
+        CafeRoom.Build(root, Cafe1.Info.Room);
         return root;
     }
 

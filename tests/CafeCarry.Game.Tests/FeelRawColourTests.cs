@@ -1,8 +1,9 @@
 using CafeCarry.Content;
 using CafeCarry.Content.Items;
-using CafeCarry.Content.Kitchen;
 using CafeCarry.Engine;
+using CafeCarry.Game.Core;
 using CafeCarry.Game.Hud;
+using CafeCarry.Game.Items;
 
 namespace CafeCarry.Game.Tests;
 
@@ -22,11 +23,15 @@ public class FeelRawColourTests
 
         var rawRow = SceneObject.Find("ItemsCount")!.GetComponent<ItemsCount>()!.rawCount!;
         var badge = rawRow.Transform.FindDeep("Patty")!.SceneObject.GetComponent<Image>()!;
-        var crateColour = ItemTemplates.RawIngredient.GetComponentInChildren<MeshRenderer>()!.SharedMaterial!.Color;
-        var truckColours = KitchenModels.RawPatty.Colors!.Distinct().ToList();
+        var level = LevelManager.Instance!.LevelRoot!;
+        var crateItem = level.GetComponentInChildren<CrateRefill>(true)!.itemPrefab!;
+        var truckItem = Level.CurrentLevel!.GetTrucks()[0].rawItemPrefab!;
 
-        Assert.Equal(crateColour, badge.Color);
-        Assert.Equal(new[] { crateColour }, truckColours);
+        // One template for both piles, so one look; its mesh carries the colour, its material is the shared white.
+        Assert.Same(crateItem, truckItem);
+        var renderer = crateItem.GetComponentInChildren<MeshRenderer>()!;
+        Assert.Equal(new[] { badge.Color }, renderer.Mesh!.Colors!.Distinct().ToArray());
+        Assert.Same(MaterialCache.VertexColoured, renderer.SharedMaterial);
         Assert.Empty(f.Runtime.CallbackErrors);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CafeCarry.Content.Cafes;
 using CafeCarry.Content.Kitchen;
 using CafeCarry.Engine;
 using CafeCarry.Game.Core;
@@ -22,9 +23,9 @@ public class KitchenScenarioTests
 
         public SceneObject Find(string name) => Level.Transform.FindDeep(name)!.SceneObject;
         public T Get<T>(string name) where T : Component => Find(name).GetComponent<T>()!;
-        public Upgradable Station => Get<Upgradable>(KitchenContent.StationName);
+        public Upgradable Station => Get<Upgradable>(Info.Stations[0].Upgrade.Name);
         public Cooker CurrentCooker => Station.GetCurrent()!.root!.GetComponentInChildren<Cooker>()!;
-        public Truck Truck => Get<Truck>(KitchenContent.TruckName);
+        public Truck Truck => Get<Truck>(Info.Trucks[0].Name);
 
         public void MoveTo(Vector3 position)
         {
@@ -35,12 +36,17 @@ public class KitchenScenarioTests
         public void Dispose() => F.Dispose();
     }
 
+    private static readonly KitchenInfo Info = Cafe1.Info.Kitchen;
+    private static string AreaName => Info.Stations[0].Area.Name;
+
     private static World Start(IProgressStore store)
     {
         var f = new GameFixture(store);
         var template = new SceneObject("Cafe1");
-        template.Add<Level>();
-        KitchenContent.BuildCafe1Kitchen(template);
+        var level = template.Add<Level>();
+        var kitchen = KitchenBuilder.Build(template, Info);
+        level.cookerParents.Add(kitchen.Stations[0].Station.SceneObject);
+        level.trucks.AddRange(kitchen.Trucks);
         var manager = f.Create("LevelManager").Add<LevelManager>(m => m.levelPrefabs.Add(template));
         f.Create("Coins").Add<CoinCount>();
 
@@ -60,32 +66,35 @@ public class KitchenScenarioTests
     public void TheStationIsBoughtFedFromTheTruckCooksBurgersAndComesBackAfterARestart()
     {
         var store = new MemoryProgressStore();
-        store.SetInt(SaveKeys.CoinCount, 50);
+        const int Coins = 50;
+        store.SetInt(SaveKeys.CoinCount, Coins);
+        var costs = Info.Stations[0].Upgrade.LevelCosts;
+        int areaCost = Info.Stations[0].Area.Cost;
         int raw, cooked, pile;
         using (var w = Start(store))
         {
             var f = w.F;
             var station = w.Station;
             Assert.False(station.SceneObject.activeSelf);
-            Assert.Equal(4, Level.CurrentLevel!.GetCookers().Count);
+            Assert.Equal(Info.Stations[0].Upgrade.LevelCosts.Count, Level.CurrentLevel!.GetCookers().Count);
             Assert.Same(w.Truck, Level.CurrentLevel.GetTrucks()[0]);
-            Assert.False(w.Find(KitchenContent.NextZoneName).activeSelf);
+            Assert.False(w.Find(Info.NextZoneName).activeSelf);
 
-            // Buy the station: 10 coins, one per payment tick, while standing still.
-            w.MoveTo(Spot(w, KitchenContent.StationAreaName));
+            // Buy the station: one coin per payment tick, while standing still.
+            w.MoveTo(Spot(w, AreaName));
             Assert.True(f.StepUntil(() => station.SceneObject.activeSelf, 300));
-            Assert.Equal(40, CoinCount.Instance!.GetCoins());
-            Assert.True(w.Find(KitchenContent.NextZoneName).activeSelf);
+            Assert.Equal(Coins - areaCost, CoinCount.Instance!.GetCoins());
+            Assert.True(w.Find(Info.NextZoneName).activeSelf);
             Assert.Equal("LV1", station.costCanvas!.levelText!.Text);
-            Assert.Equal("30", station.costCanvas.costText!.Text);
+            Assert.Equal(costs[1].ToString(), station.costCanvas.costText!.Text);
             f.StepSeconds(1.5f);
-            Assert.Equal(40, CoinCount.Instance.GetCoins()); // standing on a point revealed under one's feet buys nothing
+            Assert.Equal(Coins - areaCost, CoinCount.Instance.GetCoins()); // standing on a point revealed under one's feet buys nothing
 
             // Fetch raw patties from the truck's pile and drop them on the cooker.
-            w.MoveTo(Spot(w, "TruckPickUp"));
+            w.MoveTo(Spot(w, Info.Trucks[0].PickUpName));
             Assert.True(f.StepUntil(() => w.Back.Count == 5, 1500));
             Assert.Equal(Truck.State.Unloading, w.Truck.state);
-            w.MoveTo(Spot(w, "RawDrop"));
+            w.MoveTo(Spot(w, KitchenBuilder.RawDropName));
             Assert.True(f.StepUntil(() => w.Back.Count == 0, 300));
 
             // Burgers come off the belt onto the cooked pile.
@@ -100,9 +109,9 @@ public class KitchenScenarioTests
 
             // Step out and in again to upgrade: the level-1 cooker takes over the saved counts.
             w.MoveTo(new Vector3(-20, 0, -20));
-            w.MoveTo(Spot(w, KitchenContent.StationAreaName));
+            w.MoveTo(Spot(w, AreaName));
             Assert.True(f.StepUntil(() => station.GetUpgradeNum() == 1, 300));
-            Assert.Equal(10, CoinCount.Instance.GetCoins());
+            Assert.Equal(Coins - areaCost - costs[1], CoinCount.Instance.GetCoins());
             f.Step(2);
             var next = w.CurrentCooker;
             Assert.Equal(1, next.level);
@@ -122,15 +131,15 @@ public class KitchenScenarioTests
             var station = w.Station;
             Assert.True(station.SceneObject.activeSelf);
             Assert.Equal(1, station.GetUpgradeNum());
-            Assert.False(w.Find(KitchenContent.StationAreaName).GetComponent<Collider>()!.Enabled);
-            Assert.True(w.Find(KitchenContent.NextZoneName).activeSelf);
+            Assert.False(w.Find(AreaName).GetComponent<Collider>()!.Enabled);
+            Assert.True(w.Find(Info.NextZoneName).activeSelf);
             var cooker = w.CurrentCooker;
             Assert.Equal(1, cooker.level);
             Assert.Equal(raw, cooker.rawStack!.Count + cooker.movingItems.Count);
             Assert.Equal(cooked, cooker.cookedStack!.Count);
             Assert.Equal(pile, w.Truck.unloadedRawStack!.Count);
-            Assert.Equal(10, CoinCount.Instance!.GetCoins());
-            Assert.Equal("60", station.costCanvas!.costText!.Text);
+            Assert.Equal(Coins - areaCost - costs[1], CoinCount.Instance!.GetCoins());
+            Assert.Equal(costs[2].ToString(), station.costCanvas!.costText!.Text);
             w.F.AssertNoErrors();
         }
     }

@@ -106,8 +106,8 @@ public class MobileInputTests
         // Keep walking for a long time: the back wall holds the player inside the floor.
         for (int i = 0; i < 600; i++) Frame(f, true, new Vector2(270, 300 + R));
         var end = player.Transform.Position;
-        Assert.InRange(end.Z, -Cafe1.FloorSize.Y / 2f, Cafe1.FloorSize.Y / 2f);
-        Assert.InRange(end.X, -Cafe1.FloorSize.X / 2f, Cafe1.FloorSize.X / 2f);
+        Assert.InRange(end.Z, -Cafe1.Info.Room.FloorSize.Y / 2f, Cafe1.Info.Room.FloorSize.Y / 2f);
+        Assert.InRange(end.X, -Cafe1.Info.Room.FloorSize.X / 2f, Cafe1.Info.Room.FloorSize.X / 2f);
         f.AssertNoErrors();
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CafeCarry.Content;
 using CafeCarry.Content.Cafes;
-using CafeCarry.Content.Kitchen;
 using CafeCarry.Engine;
 using CafeCarry.Game.Core;
 using CafeCarry.Game.Upgrades;
@@ -30,44 +29,49 @@ public class PlayFirstLookTests
     {
         using var f = Boot();
         var player = SceneObject.Find("MainPlayer")!;
-        Assert.Equal(Cafe1.PlayerSpawn, player.Transform.Position);
+        Assert.Equal(Cafe1.Info.PlayerSpawn, player.Transform.Position);
 
         var cam = Camera.Main!;
         var level = LevelManager.Instance!.LevelRoot!.Transform;
-        foreach (var name in new[] { "IngredientCrate", "TrashCan", KitchenContent.StationAreaName, "PrepCounter" })
+        foreach (var name in new[] { Cafe1.Info.Crate!.Name, CafeBuilder.TrashCanName, Station.Area.Name, Cafe1.Info.PrepCounter!.Name })
         {
             var vp = Viewport(cam, level.FindDeep(name)!.Position);
             Assert.True(OnScreen(vp), $"{name} is off screen at viewport {vp}");
         }
 
-        // About a dozen units of floor across the narrow window, at the player's depth.
+        // About a dozen units of floor across the narrow window, at the depth the camera looks at (the view
+        // keeps to the cafe, so near the entrance that is a step ahead of the player).
+        Assert.True(OnScreen(Viewport(cam, player.Transform.Position + Vector3.UnitY)));
+        var focus = SceneObject.Find("CameraRig")!.Transform.Position;
         var right = Vector3.Normalize(new Vector3(cam.Transform.Right.X, 0f, cam.Transform.Right.Z));
-        Assert.True(OnScreen(Viewport(cam, player.Transform.Position + right * 6f)));
-        Assert.True(OnScreen(Viewport(cam, player.Transform.Position - right * 6f)));
-        Assert.False(OnScreen(Viewport(cam, player.Transform.Position + right * 9f)));
+        Assert.True(OnScreen(Viewport(cam, focus + right * 6f)));
+        Assert.True(OnScreen(Viewport(cam, focus - right * 6f)));
+        Assert.False(OnScreen(Viewport(cam, focus + right * 9f)));
         f.AssertNoErrors();
     }
+
+    private static CafeCarry.Content.Kitchen.CookerStationInfo Station => Cafe1.Info.Kitchen.Stations[0];
 
     [Fact]
     public void TheStationsTopLevelReadsMaxWithItsZoneOff()
     {
         var store = new MemoryProgressStore();
         store.SetInt(SaveKeys.CoinCount, 500);
-        store.SetInt(SaveKeys.LevelPrefix(0, KitchenContent.StationAreaName) + SaveKeys.Unlocked, 1);
-        store.SetInt(SaveKeys.LevelPrefix(0, KitchenContent.StationName) + SaveKeys.CurrIdx, KitchenLayout.StationLevelCosts.Length - 1);
+        store.SetInt(SaveKeys.LevelPrefix(0, Station.Area.Name) + SaveKeys.Unlocked, 1);
+        store.SetInt(SaveKeys.LevelPrefix(0, Station.Upgrade.Name) + SaveKeys.CurrIdx, Station.Upgrade.MaxLevel);
         using var f = Boot(store);
 
-        var station = LevelManager.Instance!.LevelRoot!.Transform.FindDeep(KitchenContent.StationName)!.SceneObject.GetComponent<Upgradable>()!;
+        var station = LevelManager.Instance!.LevelRoot!.Transform.FindDeep(Station.Upgrade.Name)!.SceneObject.GetComponent<Upgradable>()!;
         Assert.True(station.SceneObject.activeInHierarchy);
-        Assert.Equal(KitchenLayout.StationLevelCosts.Length - 1, station.GetUpgradeNum());
-        Assert.Equal("LV" + KitchenLayout.StationLevelCosts.Length, station.costCanvas!.levelText!.Text);
+        Assert.Equal(Station.Upgrade.MaxLevel, station.GetUpgradeNum());
+        Assert.Equal("LV" + (Station.Upgrade.MaxLevel + 1), station.costCanvas!.levelText!.Text);
         Assert.True(station.costCanvas.messageText!.SceneObject.activeInHierarchy);
         Assert.Equal(Upgradable.MaxMessage, station.costCanvas.messageText.Text);
         Assert.False(station.GetComponent<Collider>()!.Enabled);
 
         // The top cooker runs: the capped level above it never shows.
         Assert.True(station.GetCurrent()!.root!.activeSelf);
-        Assert.Equal(KitchenLayout.StationLevelCosts.Length - 1, station.GetCurrent()!.root!.GetComponentInChildren<CafeCarry.Game.Kitchen.Cooker>()!.level);
+        Assert.Equal(Station.Upgrade.MaxLevel, station.GetCurrent()!.root!.GetComponentInChildren<CafeCarry.Game.Kitchen.Cooker>()!.level);
         f.AssertNoErrors();
     }
 }

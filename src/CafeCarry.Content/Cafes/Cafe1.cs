@@ -1,64 +1,79 @@
 using System.Numerics;
 using CafeCarry.Content.Items;
 using CafeCarry.Content.Kitchen;
+using CafeCarry.Content.Zones;
 using CafeCarry.Engine;
 using CafeCarry.Game.Core;
 
 namespace CafeCarry.Content.Cafes;
 
 /// <summary>
-/// The first cafe: a walled room with an ingredient crate, a prep counter and a trash can, plus the
-/// kitchen's stations. X runs left to right, Z from the entrance (negative) to the back wall.
+/// The first cafe: a walled room with an ingredient crate, a prep counter and a trash can, a burger station
+/// behind the first buy zone and a delivery truck on the street along the left wall. From the spawn point
+/// the crate is on the left, the trash can on the right and the station's buy zone straight up the screen.
 /// </summary>
 public static class Cafe1
 {
-    public const string Name = "Cafe1";
-
-    // The room: a cosy floor the camera frames a good part of; the low left wall lets the delivery
-    // truck be seen on the street, the low front wall lets the camera look in.
-    public static readonly Vector2 FloorSize = new(17f, 24f);
-    public const float FloorThickness = 1f;
-    public const float WallHeight = 2.5f;
-    public const float LowWallHeight = 0.7f;
-    public const float WallThickness = 0.5f;
-
-    // Where things stand (floor at y = 0). From the spawn point the crate is on the left, the trash can
-    // on the right and the kitchen's buy zone straight up the screen.
-    public static readonly Vector3 PlayerSpawn = new(-1f, 0f, -6f);
-    public static readonly Vector3 CratePosition = new(-5f, 0f, -5f);
-    public static readonly Vector3 PrepCounterPosition = new(-2.5f, 0f, 0.5f);
-    public static readonly Vector3 TrashCanPosition = new(3f, 0f, -8f);
-
-    public const int CrateCapacity = 8;
-    public const int PrepCounterCapacity = 12;
-
-    // Tuning: entry i applies while i + 1 tables are open.
-    public static readonly int[] MaxOrderPerCustomer = { 1, 2, 2, 3 };
-    public static readonly int[] MaxCustomerPerTable = { 2, 2, 3, 4 };
-
-    public static SceneObject Build()
+    public static readonly CafeInfo Info = new()
     {
-        var root = new SceneObject(Name);
-        var level = root.Add<Level>(l =>
+        Name = "Cafe1",
+        // A cosy floor the camera frames a good part of; the low left wall lets the truck be seen on the
+        // street, the low front wall lets the camera look in.
+        Room = new RoomInfo
         {
-            l.maxOrderPerCustomerList = new List<int>(MaxOrderPerCustomer);
-            l.maxCustomerPerTableList = new List<int>(MaxCustomerPerTable);
-            l.overrideFirstTable = true;
-        });
+            FloorSize = new Vector2(17f, 24f),
+            Walls = new WallHeights(Back: 2.5f, Front: 0.7f, Left: 0.7f, Right: 2.5f),
+        },
+        PlayerSpawn = new Vector3(-1f, 0f, -6f),
+        Tuning = new LevelTuningInfo
+        {
+            MaxOrderPerCustomer = new[] { 1, 2, 2, 3 },
+            MaxCustomerPerTable = new[] { 2, 2, 3, 4 },
+            OverrideFirstTable = true,
+        },
 
-        BuildRoom(root);
-        // The kitchen registers its cooker parents and trucks with the level it finds on the root.
-        KitchenContent.BuildCafe1Kitchen(root);
+        // The kitchen stands right of the entrance; positions below are in its space.
+        Kitchen = new KitchenInfo
+        {
+            Origin = new Vector3(4.5f, 0f, -0.5f),
+            Stations = new[]
+            {
+                new CookerStationInfo
+                {
+                    Food = FoodType.Burger,
+                    Position = Vector3.Zero,
+                    Area = new UnlockAreaInfo("BurgerStationArea", new Vector3(-4.4f, 0f, -0.8f), Cost: 10) { ReportToTutorial = true },
+                    // Off the path between the raw and cooked pads; its label up and to the left, clear of the raw drop pad.
+                    Upgrade = new UpgradePointInfo(GameNames.CookerUpgradableBurger, new Vector3(-4.4f, 0f, -0.8f), new[] { 0, 30, 60, 120 })
+                    {
+                        CappedLevelCost = 240,
+                    },
+                    RawCapacityByLevel = new[] { 10, 14, 18, 24 },
+                    CookedCapacityByLevel = new[] { 6, 8, 12, 16 },
+                },
+            },
+            // Outside the left wall, far enough out that the open rear doors stay on the street; the truck
+            // stops below lane Z 3 and drops over the wall onto a pile the cook reaches from inside.
+            Trucks = new[]
+            {
+                new TruckInfo
+                {
+                    LaneOrigin = new Vector3(-15.5f, 0f, -1f),
+                    Pile = new Vector3(3.65f, 0.1f, 1.5f),
+                    PickUpZone = new Vector3(5.0f, 1f, 1.5f),
+                    PickUpZoneSize = new Vector3(2.4f, 2f, 2.8f),
+                    UnloaderTarget = new Vector3(5.6f, 0f, 1.5f),
+                    Load = 8,
+                },
+            },
+            // Whatever the station's purchase opens next goes here.
+            NextZone = new Vector3(-5.5f, 0f, 6f),
+        },
 
-        var serving = root.AddChild("Serving");
-        Stations.IngredientCrate(serving, "IngredientCrate", CratePosition, CrateCapacity);
-        Stations.PrepCounter(serving, "PrepCounter", PrepCounterPosition, PrepCounterCapacity);
-        level.garbageCans.Add(Stations.TrashCan(serving, "TrashCan", TrashCanPosition));
+        TrashCans = new[] { new Vector3(3f, 0f, -8f) },
+        Crate = new PileStationInfo("IngredientCrate", new Vector3(-5f, 0f, -5f), Capacity: 8),
+        PrepCounter = new PileStationInfo("PrepCounter", new Vector3(-2.5f, 0f, 0.5f), Capacity: 12),
+    };
 
-        level.playerSpawnPos = root.AddChild("PlayerSpawn", PlayerSpawn).Transform;
-        return root;
-    }
-
-    private static void BuildRoom(SceneObject root) =>
-        CafeRoom.Build(root, FloorSize, FloorThickness, new Vector4(WallHeight, LowWallHeight, LowWallHeight, WallHeight), WallThickness);
+    public static SceneObject Build() => CafeBuilder.Build(Info).Root;
 }

@@ -17,7 +17,7 @@ public static class CafeRoom
     public const int TileTexturePixels = 64;
 
     private static Texture2D? floorTexture;
-    private static readonly Material Decor = new(Color.White, "RoomDecor");
+    private static Material Decor => MaterialCache.VertexColoured;
 
     private static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
     private static Matrix4x4 At(Vector3 p) => Matrix4x4.CreateTranslation(p);
@@ -25,19 +25,19 @@ public static class CafeRoom
     /// <summary>Two-by-two warm tiles with soft grout, made once in code.</summary>
     public static Texture2D FloorTexture => floorTexture ??= BuildFloorTexture();
 
-    /// <summary>
-    /// Builds the room under <paramref name="root"/>: <paramref name="size"/> is the floor's X by Z extent,
-    /// centred on the root; the walls are <paramref name="wallHeights"/> high (back, front, left, right).
-    /// </summary>
-    public static void Build(SceneObject root, Vector2 size, float thickness, Vector4 wallHeights, float wallThickness)
+    /// <summary>Builds the room under <paramref name="root"/>, its floor centred on the root.</summary>
+    public static void Build(SceneObject root, RoomInfo room)
     {
+        var size = room.FloorSize;
+        float thickness = room.FloorThickness, wallThickness = room.WallThickness;
+        var wallHeights = new Vector4(room.Walls.Back, room.Walls.Front, room.Walls.Left, room.Walls.Right);
         float hx = size.X / 2f, hz = size.Y / 2f;
 
         var floor = root.AddChild("Floor", new Vector3(0, -thickness / 2, 0));
         var slab = new Vector3(size.X, thickness, size.Y);
         floor.Add<BoxCollider>(c => c.Size = slab);
-        floor.Add<MeshRenderer>(r => { r.Mesh = Primitives.Box(slab, "FloorSlab"); r.SharedMaterial = Materials.Get(Palette.WoodDark); r.CastShadow = false; });
-        var tiles = new Material(Color.White, "FloorTiles") { MainTexture = FloorTexture, MainTextureScale = new Vector2(size.X / TileRepeat, size.Y / TileRepeat) };
+        floor.Add<MeshRenderer>(r => { r.Mesh = Primitives.Box(slab, "FloorSlab"); r.SharedMaterial = MaterialCache.Get(Palette.WoodDark); r.CastShadow = false; });
+        var tiles = MaterialCache.Get(Color.White, texture: FloorTexture, tiling: new Vector2(size.X / TileRepeat, size.Y / TileRepeat));
         floor.AddChild("Tiles", new Vector3(0, thickness / 2 + 0.002f, 0))
             .With<MeshRenderer>(r => { r.Mesh = Primitives.Plane(size.X, size.Y, 1, "FloorTiles"); r.SharedMaterial = tiles; r.CastShadow = false; });
 
@@ -50,7 +50,7 @@ public static class CafeRoom
         for (int i = 0; i < plants.Length; i++) Solid(root, "Plant" + i, plants[i], new Vector3(0.8f, 1.5f, 0.8f));
         root.AddChild("Decor").With<MeshRenderer>(r => { r.Mesh = DecorMesh(size, wallHeights, wallThickness); r.SharedMaterial = Decor; r.CastShadow = false; });
         root.AddChild("Outside", new Vector3(0, -0.05f, 0))
-            .With<MeshRenderer>(r => { r.Mesh = OutsideMesh(size); r.SharedMaterial = Decor; r.CastShadow = false; });
+            .With<MeshRenderer>(r => { r.Mesh = OutsideMesh(size, wallThickness, room.TerraceWidth); r.SharedMaterial = Decor; r.CastShadow = false; });
     }
 
     /// <summary>A plant pot that blocks walking, as a solid with no mesh of its own (the room's decor draws it).</summary>
@@ -82,9 +82,12 @@ public static class CafeRoom
         WallLooks(b, new Vector3(-hx, 0, 0), size.Y, h.Z, t, alongX: false, windows: false);
         WallLooks(b, new Vector3(hx, 0, 0), size.Y, h.W, t, alongX: false, windows: true);
 
-        // A welcome mat at the entrance and a striped runner up the middle.
-        b.AddBox(new Vector3(3.2f, 0.02f, 1.6f), At(0, 0.012f, -hz + 1.2f), Palette.Tomato);
-        b.AddBox(new Vector3(2.6f, 0.021f, 1.0f), At(0, 0.014f, -hz + 1.2f), Palette.Sunny);
+        // A coir doormat against the front wall: long, thin, in the floor's own browns with woven stripes, so
+        // it reads as part of the room and never as one of the bright square pads the cook uses.
+        float matZ = -hz + t * 0.5f + 0.55f;
+        b.AddBox(new Vector3(2.8f, 0.012f, 0.8f), At(0, 0.008f, matZ), Color.Lerp(Palette.Wood, Palette.FloorDark, 0.5f));
+        for (int i = -6; i <= 6; i++)
+            b.AddBox(new Vector3(0.08f, 0.014f, 0.7f), At(i * 0.2f, 0.009f, matZ), Color.Lerp(Palette.WoodDark, Palette.FloorDark, 0.55f));
 
         foreach (var p in PlantSpots(size)) Plant(b, p);
         return b.Build("RoomDecor");
@@ -121,12 +124,26 @@ public static class CafeRoom
         b.AddSphere(0.26f, 10, 7, At(p + new Vector3(-0.18f, 1.22f, -0.12f)), Palette.Leaf);
     }
 
-    /// <summary>Grass all round and a grey street along the left wall, where the delivery trucks drive.</summary>
-    private static Mesh OutsideMesh(Vector2 size)
+    /// <summary>
+    /// A paved terrace round the walls edged by a low hedge, grass beyond, and a grey street along the left
+    /// wall where the delivery trucks drive. The terrace is what the camera shows past the walls near a corner.
+    /// </summary>
+    private static Mesh OutsideMesh(Vector2 size, float wallThickness, float terrace)
     {
-        float hx = size.X / 2f;
+        float hx = size.X / 2f, hz = size.Y / 2f;
         var b = new MeshBuilder();
         b.AddPlane(size.X + 80f, size.Y + 80f, 1, At(0, -0.01f, 0), Color.Lerp(Palette.Leaf, Palette.Mint, 0.35f));
+        float ox = hx + wallThickness * 0.5f + terrace, oz = hz + wallThickness * 0.5f + terrace;
+        var paving = Color.Lerp(Palette.Sand, Palette.Cream, 0.45f);
+        var joint = Color.Lerp(Palette.Sand, Palette.WoodDark, 0.2f);
+        b.AddPlane(2f * ox, 2f * oz, 1, At(0, -0.005f, 0), paving);
+        for (float x = -ox + 1.5f; x < ox; x += 1.5f) b.AddPlane(0.06f, 2f * oz, 1, At(x, -0.003f, 0), joint);
+        for (float z = -oz + 1.5f; z < oz; z += 1.5f) b.AddPlane(2f * ox, 0.06f, 1, At(0, -0.003f, z), joint);
+        // The hedge runs round three sides; the street side stays open.
+        var hedge = new Vector3(0.6f, 0.7f, 0.6f);
+        b.AddBox(new Vector3(hedge.X, hedge.Y, 2f * oz), At(ox - hedge.X * 0.5f, hedge.Y * 0.5f, 0), Palette.Leaf);
+        b.AddBox(new Vector3(2f * ox, hedge.Y, hedge.Z), At(0, hedge.Y * 0.5f, oz - hedge.Z * 0.5f), Palette.Leaf);
+        b.AddBox(new Vector3(2f * ox - 4.6f, hedge.Y, hedge.Z), At(2.3f, hedge.Y * 0.5f, -oz + hedge.Z * 0.5f), Palette.Leaf);
         b.AddPlane(4.2f, size.Y + 80f, 1, At(-hx - 2.3f, 0f, 0), Color.Lerp(Palette.Steel, Palette.Charcoal, 0.25f));
         for (int i = -12; i <= 12; i++)
             b.AddPlane(0.18f, 1.4f, 1, At(-hx - 2.3f, 0.01f, i * 3.2f), Palette.White);

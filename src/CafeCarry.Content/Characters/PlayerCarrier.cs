@@ -17,7 +17,6 @@ public static class PlayerCarrier
 {
     /// <summary>Where the stack sits on the character's back.</summary>
     public static readonly Vector3 StackBasePosition = new(0f, 1.05f, -0.42f);
-    public const float StackLayerHeight = 0.4f;
     public const int StartCapacity = 5;
     public const float ColliderRadius = 0.45f;
 
@@ -29,11 +28,11 @@ public static class PlayerCarrier
             character.Add<SphereCollider>(c => { c.Radius = ColliderRadius; c.Center = new Vector3(0, 0.6f, 0); });
 
         var back = character.AddChild("StackBase", StackBasePosition);
-        var stack = back.Add<Stack>(s =>
+        // One column piled by each item's own height: patties and burgers sit on each other whatever the mix.
+        var stack = back.Add<SingleStack>(s =>
         {
             s.stackBase = back.Transform;
             s.numHigh = StartCapacity;
-            s.itemHeight = StackLayerHeight;
         });
 
         var marker = BuildMaxIndicator(character);
@@ -58,7 +57,7 @@ public static class PlayerCarrier
             p.modelRoot = modelRoot;
             p.itemsCount = itemsPanel;
             p.isMainPlayer = true;
-            p.spendCoinPrefab = ItemTemplates.Coin;
+            p.spendCoinPrefab = ItemCatalog.Coin;
         });
     }
 
@@ -70,7 +69,7 @@ public static class PlayerCarrier
     {
         var marker = character.AddChild("MaxIndicator", new Vector3(0, 3f, StackBasePosition.Z));
         marker.AddChild("Arrow", Vector3.Zero, new Vector3(180, 0, 0))
-            .With<MeshRenderer>(r => { r.Mesh = Primitives.Cone(0.16f, 0.3f); r.SharedMaterial = Materials.Get(Palette.Tomato); r.CastShadow = false; });
+            .With<MeshRenderer>(r => { r.Mesh = Primitives.Cone(0.16f, 0.3f); r.SharedMaterial = MaterialCache.Get(Palette.Tomato); r.CastShadow = false; });
         var badge = marker.AddChild("Badge", new Vector3(0, MaxBadgeHeight, 0), null, new Vector3(MaxBadgeScale))
             .With<RectTransform>(r => r.SizeDelta = new Vector2(92f, 44f))
             .With<Canvas>(c => { c.Mode = CanvasMode.WorldSpace; c.FaceCamera = true; })

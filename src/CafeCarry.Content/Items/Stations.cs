@@ -17,21 +17,24 @@ public static class Stations
     /// <summary>The trash can is small; its zone reaches further so a player need not hug it.</summary>
     public static readonly Vector3 TrashZoneSize = new(3.2f, 2f, 3.2f);
 
-    /// <summary>A crate of raw ingredients that carriers take from; it refills itself.</summary>
-    public static ItemPool IngredientCrate(SceneObject parent, string name, Vector3 position, int capacity = 8)
+    /// <summary>A crate of <paramref name="dish"/>'s raw ingredient that carriers take from; it refills itself.</summary>
+    public static ItemPool IngredientCrate(SceneObject parent, PileStationInfo info, Dish dish)
     {
-        var station = Body(parent, name, position, CrateMesh);
-        var stack = PileOn(station, capacity, rows: 2, cols: 2);
-        station.Add<CrateRefill>(r => { r.stack = stack; r.itemPrefab = ItemTemplates.RawIngredient; r.targetCount = capacity; });
+        var station = Body(parent, info.Name, info.Position, CrateMesh);
+        var stack = PileOn(station, info.Capacity, rows: 2, cols: 2, dish.RawLayerHeight);
+        station.Add<CrateRefill>(r => { r.stack = stack; r.itemPrefab = dish.Raw; r.targetCount = info.Capacity; });
         return Pool(station, PoolType.Source, ItemType.Raw, stack);
     }
 
-    /// <summary>A prep counter that carriers put raw ingredients on.</summary>
-    public static ItemPool PrepCounter(SceneObject parent, string name, Vector3 position, int capacity = 8)
+    /// <summary>
+    /// A prep counter that carriers put cooked food on. Only cooked food: raw ingredients carried past it on
+    /// the way from the truck to a cooker stay on the carrier's back.
+    /// </summary>
+    public static ItemPool PrepCounter(SceneObject parent, PileStationInfo info, Dish dish)
     {
-        var station = Body(parent, name, position, CounterMesh);
-        var stack = PileOn(station, capacity, rows: 2, cols: 2);
-        return Pool(station, PoolType.Sink, ItemType.Raw, stack);
+        var station = Body(parent, info.Name, info.Position, CounterMesh);
+        var stack = PileOn(station, info.Capacity, rows: 2, cols: 2, dish.CookedLayerHeight);
+        return Pool(station, PoolType.Sink, ItemType.Cooked, stack);
     }
 
     /// <summary>A trash can whose trigger covers the can and a step around it.</summary>
@@ -40,9 +43,9 @@ public static class Stations
         var can = parent.AddChild(name, position);
         can.Add<BoxCollider>(c => { c.Size = new Vector3(0.9f, 1.1f, 0.9f); c.Center = new Vector3(0, 0.55f, 0); });
         can.AddChild("Bin", new Vector3(0, 0.55f, 0))
-            .With<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(0.45f, 1.1f); r.SharedMaterial = Materials.Get(Palette.Charcoal); });
+            .With<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(0.45f, 1.1f); r.SharedMaterial = MaterialCache.Get(Palette.Charcoal); });
         can.AddChild("Lid", new Vector3(0, 1.15f, 0))
-            .With<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(0.5f, 0.1f); r.SharedMaterial = Materials.Get(Palette.Mint); });
+            .With<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(0.5f, 0.1f); r.SharedMaterial = MaterialCache.Get(Palette.Mint); });
         var trigger = can.AddChild("TrashZone");
         trigger.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = TrashZoneSize; c.Center = new Vector3(0, 1, 0); });
         return trigger.Add<GarbageCan>();
@@ -57,7 +60,7 @@ public static class Stations
     }
 
     /// <summary>Vertex-coloured station bodies share one white material, so they batch with each other.</summary>
-    private static readonly Material Surface = new(Color.White, "StationSurface");
+    private static Material Surface => MaterialCache.VertexColoured;
     private static Mesh? crateMesh, counterMesh;
 
     private static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
@@ -89,7 +92,7 @@ public static class Stations
         return b.Build("IngredientCrate");
     }
 
-    private static Stack PileOn(SceneObject station, int capacity, int rows, int cols)
+    private static Stack PileOn(SceneObject station, int capacity, int rows, int cols, float layerHeight)
     {
         var pile = station.AddChild("Pile", new Vector3(0, CounterSize.Y, 0));
         return pile.Add<Stack>(s =>
@@ -98,7 +101,7 @@ public static class Stations
             s.numRows = rows;
             s.numCols = cols;
             s.numHigh = (capacity + rows * cols - 1) / (rows * cols);
-            s.itemHeight = ItemTemplates.RawHeight;
+            s.itemHeight = layerHeight;
         });
     }
 

@@ -7,6 +7,7 @@ using CafeCarry.Engine;
 using CafeCarry.Game.Core;
 using CafeCarry.Game.Dining;
 using CafeCarry.Game.Hud;
+using CafeCarry.Game.Player;
 
 namespace CafeCarry.Content.Scenes;
 

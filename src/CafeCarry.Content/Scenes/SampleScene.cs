@@ -68,6 +68,8 @@ public static class SampleScene
     {
         var rig = scene.Create("CameraRig");
         rig.Add<CameraFollow>(f => f.target = player.Transform);
+        // After the follow, so the clamp has the last word on where the rig stands.
+        var bounds = rig.Add<CameraBounds>(b => b.player = player.Transform);
         var pivot = rig.AddChild("CameraPivot", Vector3.Zero, new Vector3(0f, CameraYaw, 0f));
         pivot.Add<CameraPivot>(p => { p.mainPlayer = player.Transform; p.shiftStrength = 0.8f; });
         float pitch = CameraPitch * MathX.Deg2Rad;
@@ -81,6 +83,7 @@ public static class SampleScene
             c.FarClip = 150f;
             c.ClearColor = Color.FromHex(0xBFE8F5);
         });
+        bounds.view = camObj.Transform;
         camObj.Add<CameraFraming>(f => { f.floorAcross = FloorAcross; f.focusDistance = CameraDistance; });
         return cam;
     }

@@ -1,7 +1,7 @@
 using CafeCarry.Engine;
 using CafeCarry.Game.Core;
 
-namespace CafeCarry.Content.Scenes;
+namespace CafeCarry.Game.Player;
 
 /// <summary>
 /// Stands the player on the current cafe's spawn point before the first frame, so the first look shows the

@@ -3,7 +3,7 @@ using CafeCarry.Content.Models;
 using CafeCarry.Engine;
 using CafeCarry.Game.Upgrades;
 
-namespace CafeCarry.Content.Kitchen;
+namespace CafeCarry.Content.Zones;
 
 /// <summary>
 /// The price label of a buy zone, a world-space canvas facing the camera: the ring, the owed amount with
@@ -12,10 +12,12 @@ namespace CafeCarry.Content.Kitchen;
 public static class PriceLabel
 {
     public const float Size = 100f;
+    /// <summary>World size of a canvas unit: the label is about 100 units across, near 3 world units, so the price reads at the default zoom.</summary>
+    public const float Scale = 0.028f;
 
     public static CostCanvas Build(SceneObject parent, Vector3 localPosition, string name = "CostCanvas")
     {
-        var root = parent.AddChild(name, localPosition, null, new Vector3(KitchenLayout.LabelScale));
+        var root = parent.AddChild(name, localPosition, null, new Vector3(Scale));
         root.With<RectTransform>(r => r.SizeDelta = new Vector2(Size, Size))
             .With<Canvas>(c => { c.Mode = CanvasMode.WorldSpace; c.FaceCamera = true; });
 

@@ -1,6 +1,6 @@
 using CafeCarry.Engine;
 
-namespace CafeCarry.Content.Scenes;
+namespace CafeCarry.Game.Player;
 
 /// <summary>
 /// Widens or narrows the camera's field of view with the window's shape, so a tall phone-shaped window

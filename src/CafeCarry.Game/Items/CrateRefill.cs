@@ -1,8 +1,7 @@
 using System.Numerics;
 using CafeCarry.Engine;
-using CafeCarry.Game.Items;
 
-namespace CafeCarry.Content.Items;
+namespace CafeCarry.Game.Items;
 
 /// <summary>Keeps an ingredient crate's pile topped up, one item per <see cref="interval"/>, so the first cafe never runs dry.</summary>
 public sealed class CrateRefill : Component
