@@ -1,5 +1,5 @@
 using System.Numerics;
-using CafeCarry.Content.Kitchen;
+using CafeCarry.Content.Zones;
 using CafeCarry.Engine;
 using CafeCarry.Game.Core;
 using CafeCarry.Game.Player;
