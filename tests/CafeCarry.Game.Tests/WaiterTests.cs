@@ -268,6 +268,28 @@ public class WaiterTests
         f.AssertNoErrors();
     }
 
+    /// <summary>The delayed first choice can land while a search waits at home: that search is over, not running on beside.</summary>
+    [Fact]
+    public void ACookerChoiceEndsASearchWaitingAtHome()
+    {
+        using var f = new GameFixture();
+        var rig = Build(f, new[] { "B0" }, new[] { "" });
+        f.Step(20, Dt);
+        rig.Waiter.GoToTable();
+        Assert.True(rig.Waiter.waitingForTable);
+        f.Step(3, Dt);
+
+        rig.Waiter.GoToCooker();
+        Assert.False(rig.Waiter.waitingForTable);
+        for (int i = 0; i < 64; i++)
+        {
+            f.Step(1, Dt);
+            Assert.True(Vector3.Distance(rig.CookerSpot(0), rig.Waiter.agent!.Destination) < 0.05f, $"sent to {rig.Waiter.agent!.Destination}");
+        }
+        Assert.Equal(Waiter.TargetType.Cooker, rig.Waiter.targetType);
+        f.AssertNoErrors();
+    }
+
     public enum Situation { CookerPartialStillCooking, CookerFull, CookerEmptied, TableSatisfiedAnotherWants, TableServedOut, EmptiedOnTheWay }
 
     [Theory]
