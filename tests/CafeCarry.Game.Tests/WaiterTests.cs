@@ -341,6 +341,8 @@ public class WaiterTests
         Assert.False(rig.Waiter.waitingForTable);
         if (goal == "cooker") Assert.Equal(rig.CookerSpot(0), rig.Waiter.target);
         else Assert.Same(rig.Tables[goal == "table0" ? 0 : 1], rig.Waiter.targetTable);
+        // Two searches in two frames that found different tables: both are news worth a line.
+        if (situation == Situation.TableSatisfiedAnotherWants) Assert.Equal(2, rig.Lines(Waiter.TableLine));
         f.AssertNoErrors();
     }
 

@@ -65,6 +65,7 @@ public sealed class Waiter : Component
     private int cookerLineFrame = int.MinValue;
     private int tableLineFrame = int.MinValue;
     private Cooker? loggedCooker;
+    private Table? loggedTable;
 
     internal bool IsSeeking => seeking != null && seeking.IsRunning;
 
@@ -186,9 +187,11 @@ public sealed class Waiter : Component
     {
         StopSeeking();
         targetType = TargetType.Table;
-        LogTable();
         startWaitTime = Time.ClockAsDouble;
-        if (CheckTables()) seeking = StartRoutine(IGoToTable());
+        // The first look either finds a table or waits at home; giving up takes longer than no time at all.
+        bool wait = CheckTables();
+        LogTable(wait ? null : targetTable);
+        if (wait) seeking = StartRoutine(IGoToTable());
     }
 
     /// <summary>The table search while it waits at home: it looks again every 0.25 s until it can leave.</summary>
@@ -291,11 +294,12 @@ public sealed class Waiter : Component
         if (!repeat) DevLog.Log(CookerLine);
     }
 
-    private void LogTable()
+    private void LogTable(Table? found)
     {
         int frame = Time.FrameCount;
-        bool repeat = tableLineFrame >= frame - 1;
+        bool repeat = tableLineFrame >= frame - 1 && ReferenceEquals(loggedTable, found);
         tableLineFrame = frame;
+        loggedTable = found;
         if (!repeat) DevLog.Log(TableLine);
     }
 
