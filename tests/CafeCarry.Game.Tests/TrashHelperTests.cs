@@ -76,21 +76,21 @@ public class TrashHelperTests
 
         for (int i = 0; i < tables.Length; i++)
         {
-            string spec = tables[i].TrimStart('~');
-            if (spec != "O")
+            string desc = tables[i].TrimStart('~');
+            if (desc != "O")
             {
                 tableList[i].AddCustomers(new List<Customer>());
                 var orders = tableList[i].GetOrders();
-                if (spec != "E") orders[spec[0] == 'B' ? burger : fries] = int.Parse(spec[1..]);
+                if (desc != "E") orders[desc[0] == 'B' ? burger : fries] = int.Parse(desc[1..]);
             }
             if (tables[i].StartsWith('~')) tableList[i].SceneObject.SetActive(false);
         }
         var cookerList = level.GetCookers();
         for (int i = 0; i < cookers.Length; i++)
         {
-            string spec = cookers[i].TrimStart('~');
-            if (spec[0] == 'F') FillUp(f, cookerList[i].rawStack!, ItemType.Raw);
-            if (spec[1] == 'F') FillUp(f, cookerList[i].cookedStack!, ItemType.Cooked);
+            string desc = cookers[i].TrimStart('~');
+            if (desc[0] == 'F') FillUp(f, cookerList[i].rawStack!, ItemType.Raw);
+            if (desc[1] == 'F') FillUp(f, cookerList[i].cookedStack!, ItemType.Cooked);
         }
         foreach (char c in load)
         {

@@ -68,7 +68,7 @@ public class WaiterTests
     /// Cookers: "B5" a burger cooker holding 5 burgers, lower case when locked. Tables: "F2" wants 2 fries,
     /// "" wants nothing, lower case when locked.
     /// </summary>
-    private static Rig Build(GameFixture f, string[] cookerSpec, string[] tableSpec, int capacity = 3,
+    private static Rig Build(GameFixture f, string[] cookerLayout, string[] tableLayout, int capacity = 3,
         List<float>? speeds = null, List<int>? sizes = null)
     {
         LevelManager(f);
@@ -83,24 +83,24 @@ public class WaiterTests
 
         var root = new SceneObject("Level");
         var parent = root.AddChild("Cookers");
-        for (int i = 0; i < cookerSpec.Length; i++)
+        for (int i = 0; i < cookerLayout.Length; i++)
         {
-            string spec = cookerSpec[i];
+            string desc = cookerLayout[i];
             var c = parent.AddChild("Cooker" + i, new Vector3(-6 + 4 * i, 0, -8));
             c.AddChild(Waiter.CookerTargetName, new Vector3(0, 0, 2));
             var raw = c.AddChild("Raw", new Vector3(-1, 0, 0));
             var cooked = c.AddChild("Cooked", new Vector3(1, 0, 0));
-            var template = char.ToUpperInvariant(spec[0]) == 'B' ? burgerItem : friesItem;
+            var template = char.ToUpperInvariant(desc[0]) == 'B' ? burgerItem : friesItem;
             c.Add<Cooker>(x =>
             {
                 x.cookedItemPrefab = template;
                 x.rawStack = raw.Add<Stack>(s => { s.stackBase = raw.Transform; s.numHigh = 10; s.maxNumItems = 10; });
                 x.cookedStack = cooked.Add<Stack>(s => { s.stackBase = cooked.Transform; s.numHigh = 20; s.maxNumItems = 20; });
             });
-            if (char.IsLower(spec[0])) c.SetActive(false);
+            if (char.IsLower(desc[0])) c.SetActive(false);
         }
         var tables = new List<Table>();
-        for (int i = 0; i < tableSpec.Length; i++)
+        for (int i = 0; i < tableLayout.Length; i++)
         {
             var t = DiningTestWorld.Table("Table" + i, new Vector3(-6 + 4 * i, 0, 8), rows: 1);
             t.Transform.SetParent(root.Transform);
@@ -131,19 +131,19 @@ public class WaiterTests
             F = f, Waiter = waiter, Cookers = cookers, Tables = tables, Point = point, Load = load, Carrier = carrier,
             Burger = burger, Fries = fries, BurgerItem = burgerItem, FriesItem = friesItem,
         };
-        for (int i = 0; i < cookerSpec.Length; i++)
+        for (int i = 0; i < cookerLayout.Length; i++)
         {
-            int n = int.Parse(cookerSpec[i][1..]);
+            int n = int.Parse(cookerLayout[i][1..]);
             for (int k = 0; k < n; k++)
-                Assert.True(cookers[i].cookedStack!.AddItem(DiningTestWorld.Item(rig.ItemOf(cookerSpec[i][0]))));
+                Assert.True(cookers[i].cookedStack!.AddItem(DiningTestWorld.Item(rig.ItemOf(cookerLayout[i][0]))));
         }
         // Closed tables: seated in thought, so they take only what they ordered and never order by themselves.
         f.Step(1, Dt);
-        for (int i = 0; i < tableSpec.Length; i++)
+        for (int i = 0; i < tableLayout.Length; i++)
         {
             tables[i].AddCustomers(new List<Customer>());
-            rig.Order(i, tableSpec[i]);
-            if (tableSpec[i].Length > 0 && char.IsLower(tableSpec[i][0])) tables[i].SceneObject.SetActive(false);
+            rig.Order(i, tableLayout[i]);
+            if (tableLayout[i].Length > 0 && char.IsLower(tableLayout[i][0])) tables[i].SceneObject.SetActive(false);
         }
         return rig;
     }
