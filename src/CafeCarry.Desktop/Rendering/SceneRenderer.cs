@@ -202,6 +202,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var cv = WorldCanvases[i];
                 if ((cam.CullingMask & (1 << cv.SceneObject.Layer)) == 0) continue;
+                if (!frustum.Intersects(cv.Transform.Position, CanvasRadius(cv))) continue;
                 worldUi.DrawWorldCanvas(cv, cam);
             }
             Rlgl.DrawRenderBatchActive();
@@ -283,6 +284,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if ((cam.CullingMask & (1 << particles[i].SceneObject.Layer)) != 0) h = h * 31 + Environment.TickCount64 + i;
             return h;
         }
+    }
+
+    /// <summary>A sphere that holds a world canvas however it turns to face the camera.</summary>
+    private static float CanvasRadius(Canvas cv)
+    {
+        var rt = cv.SceneObject.GetComponent<RectTransform>();
+        var size = rt != null ? rt.SizeDelta : new Vector2(100f, 100f);
+        var scale = cv.Transform.LossyScale;
+        float s = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        return MathF.Max(size.X, size.Y) * s;
     }
 
     private void DrawBatch(Batch b, float outline, bool unlit)
