@@ -61,7 +61,8 @@ public static class CharacterModel
         skinned.RootBone = hips.Transform;
         skinned.SharedMaterial = BodyMaterial;
 
-        var animator = root.Add<Animator>(a => a.Controller = CharacterAnimation.Controller);
+        // Only renderers ride on the bones, so the pose is needed only where the character is drawn.
+        var animator = root.Add<Animator>(a => { a.Controller = CharacterAnimation.Controller; a.PoseOnlyWhenSeen = true; });
         foreach (var bone in BoneNames.All) animator.SetBone(Enum.Parse<HumanBone>(bone), root.Transform.FindDeep(bone)!);
         root.Add<Skin>(s => { s.animator = animator; s.skinnedMeshRenderer = skinned; });
         return root;

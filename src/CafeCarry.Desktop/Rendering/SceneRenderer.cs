@@ -108,6 +108,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 case MeshRenderer mr when mr.Enabled && mr.Mesh != null: meshRenderers.Add(mr); break;
                 case SkinnedMeshRenderer s: skinned.Add(s); break;
+                case Animator a when a.Enabled: a.EnsurePosed(); break; // before its bones are read for drawing
                 case BlobShadow b when b.Enabled: blobShadows.Add(b); break;
                 case ParticleEffect p when p.Enabled && p.AliveCount > 0: particles.Add(p); break;
                 case ECamera cam when cam.Enabled: Cameras.Add(cam); break;
