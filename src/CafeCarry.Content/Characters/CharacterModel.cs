@@ -109,15 +109,15 @@ public static class CharacterModel
             .AddSphere(0.25f, 10, 6, At(0, 0.22f, 0), look.Skin)
             // Hair: a flattened cap over the back and top of the head.
             .AddSphere(0.265f, 10, 4, Matrix4x4.CreateScale(1f, 0.8f, 1f) * At(0, 0.27f, -0.03f), look.Hair)
-            .AddSphere(0.035f, 4, 2, At(-0.085f, 0.24f, 0.225f), Palette.Ink)
-            .AddSphere(0.035f, 4, 2, At(0.085f, 0.24f, 0.225f), Palette.Ink)
+            .AddSphere(0.035f, 6, 3, At(-0.085f, 0.24f, 0.225f), Palette.Ink)
+            .AddSphere(0.035f, 6, 3, At(0.085f, 0.24f, 0.225f), Palette.Ink)
             .AddSphere(0.04f, 4, 2, Matrix4x4.CreateScale(1.3f, 0.6f, 0.5f) * At(-0.15f, 0.16f, 0.2f), Palette.Coral.WithAlpha(1f))
             .AddSphere(0.04f, 4, 2, Matrix4x4.CreateScale(1.3f, 0.6f, 0.5f) * At(0.15f, 0.16f, 0.2f), Palette.Coral)
             .AddBox(new Vector3(0.09f, 0.02f, 0.02f), At(0, 0.13f, 0.245f), Palette.WoodDark);
         if (look.Cap)
         {
-            head.AddCylinder(0.2f, 0.23f, 0.16f, 8, At(0, 0.5f, -0.01f), Palette.White)
-                .AddSphere(0.2f, 8, 3, Matrix4x4.CreateScale(1.2f, 0.7f, 1.2f) * At(0, 0.6f, -0.01f), Palette.White);
+            head.AddCylinder(0.2f, 0.23f, 0.16f, 10, At(0, 0.5f, -0.01f), Palette.White)
+                .AddSphere(0.2f, 10, 4, Matrix4x4.CreateScale(1.2f, 0.7f, 1.2f) * At(0, 0.6f, -0.01f), Palette.White);
         }
         d[BoneNames.Head] = head.Build("Head");
 
