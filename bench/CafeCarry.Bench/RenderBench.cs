@@ -72,7 +72,7 @@ public static class RenderBench
         var engine = new double[frames];
         var plainTimes = new double[frames];
         long allocStart = 0;
-        int iconsRedrawn = 0;
+        int iconsRedrawn = 0, canvasesBaked = 0;
         for (int i = -60; i < frames; i++)
         {
             if (i == 0) allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -88,14 +88,14 @@ public static class RenderBench
             plain.Frame();
             double p = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
             allocStart += GC.GetAllocatedBytesForCurrentThread() - allocPause;
-            if (i >= 0) { engine[i] = e; plainTimes[i] = p; iconsRedrawn += renderer.IconsRedrawn; }
+            if (i >= 0) { engine[i] = e; plainTimes[i] = p; iconsRedrawn += renderer.IconsRedrawn; canvasesBaked += renderer.CanvasesBaked; }
         }
         long alloc = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / Math.Max(1, frames);
         double em = BenchStats.Median(engine), ep = BenchStats.Percentile(engine, 0.99);
         double pm = BenchStats.Median(plainTimes), pp = BenchStats.Percentile(plainTimes, 0.99);
         string label = $"{size} ({meshCount} meshes)";
         Console.WriteLine($"  {label}: engine median {em:0.00} ms, p99 {ep:0.00} ms, {renderer.FrameDrawCalls} draws, {renderer.FrameTriangles} triangles " +
-                          $"(main view {renderer.LastDrawCalls} draws, {renderer.LastTriangles} triangles), {alloc} B/frame, icons redrawn {iconsRedrawn} in {frames} frames");
+                          $"(main view {renderer.LastDrawCalls} draws, {renderer.LastTriangles} triangles), {alloc} B/frame, icons redrawn {iconsRedrawn} and labels baked {canvasesBaked} in {frames} frames");
         Console.WriteLine($"  {label}: plain  median {pm:0.00} ms, p99 {pp:0.00} ms, {plain.DrawCalls} draws, {plain.Triangles} triangles; ratio {em / pm:0.00}x (p99 {ep / pp:0.00}x)");
         string window = $"{width}x{height}{(msaa ? " msaa" : "")}";
         BenchTable.Add($"render {label} {window} engine/plain", BenchTable.F(em / pm, "0.00", "x") + $" ({BenchTable.Ms(em)} vs {BenchTable.Ms(pm)})",

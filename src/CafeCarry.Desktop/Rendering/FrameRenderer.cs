@@ -37,6 +37,8 @@ internal sealed class FrameRenderer : IDisposable
     public int FrameTriangles { get; private set; }
     /// <summary>Icon cameras whose picture was redrawn in the last frame (a still icon is not).</summary>
     public int IconsRedrawn { get; private set; }
+    /// <summary>World canvases drawn anew into their textures at the start of the last frame.</summary>
+    public int CanvasesBaked => ui.LastCanvasesBaked;
 
     // What each texture camera drew last: a camera whose view has not changed keeps its picture.
     private readonly Dictionary<ECamera, (RenderTexture Target, long Signature)> lastDrawn = new(ReferenceEqualityComparer.Instance);
@@ -52,6 +54,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Render(Runtime runtime, int width, int height)
     {
         runtime.MakeCurrent();
+        ui.BeginFrame();
         scene.Collect(runtime.ActiveScene);
 
         targetCameras.Clear();
@@ -88,6 +91,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         scene.Dispose();
+        ui.Dispose();
         fonts.Dispose();
         shader.Dispose();
         textures.Dispose();

@@ -72,6 +72,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private Frustum frustum;
     private float preparedAspect;
+    private int preparedHeight;
 
     public SceneRenderer(GpuMeshCache meshes, TextureCache textures, LitShader shader)
     {
@@ -136,6 +137,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Prepare(ECamera cam, int width, int height, bool withSignature = false)
     {
         preparedAspect = height > 0 ? (float)width / height : 1f;
+        preparedHeight = height;
         frustum = Frustum.FromCamera(cam, preparedAspect);
         BuildBatches(cam.CullingMask, cam.Transform.Position);
         LastSignature = withSignature ? Signature(cam) : 0;
@@ -204,8 +206,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var cv = WorldCanvases[i];
                 if ((cam.CullingMask & (1 << cv.SceneObject.Layer)) == 0) continue;
                 if (!frustum.Intersects(cv.Transform.Position, CanvasRadius(cv))) continue;
-                worldUi.DrawWorldCanvas(cv, cam);
+                worldUi.DrawWorldCanvas(cv, cam, preparedHeight);
             }
+            worldUi.EndWorldCanvases();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
