@@ -91,12 +91,9 @@ public static class Cafe1
             GuestSpeed = 4.5f,
         },
 
-        // By the door, out of the way between the truck and the kitchen; level 1 is on sale in this cafe,
-        // the next ones from the next cafe on.
-        PlayerUpgrade = new UpgradePointInfo(CafeBuilder.PlayerUpgradeName, new Vector3(-5.5f, 0f, -7.5f), new[] { 0, 25, 50, 100 })
-        {
-            LabelOffset = new Vector3(2.4f, 3.2f, 0.4f),
-        },
+        // In the front corner right of the door, off every path; level 1 is on sale in this cafe, the next
+        // ones from the next cafe on. Its label floats up and to the left, clear of the cook on the ring.
+        PlayerUpgrade = new UpgradePointInfo(CafeBuilder.PlayerUpgradeName, new Vector3(6f, 0f, -7.5f), new[] { 0, 25, 50, 100 }),
 
         // Twenty coins: ten for the station, eight for the first table and a little over.
         StartCoins = new StartCoinsInfo(new Vector3(-3.2f, 0f, -4.2f), Count: 20),
