@@ -93,7 +93,7 @@ public static class Cafe1
 
         // In the front corner right of the door, off every path; level 1 is on sale in this cafe, the next
         // ones from the next cafe on. Its label floats up and to the left, clear of the cook on the ring.
-        PlayerUpgrade = new UpgradePointInfo(CafeBuilder.PlayerUpgradeName, new Vector3(6f, 0f, -7.5f), new[] { 0, 25, 50, 100 }),
+        PlayerUpgrade = new UpgradePointInfo(CafeBuilder.PlayerUpgradeName, new Vector3(5f, 0f, -6.5f), new[] { 0, 25, 50, 100 }),
 
         // Twenty coins: ten for the station, eight for the first table and a little over.
         StartCoins = new StartCoinsInfo(new Vector3(-3.2f, 0f, -4.2f), Count: 20),
