@@ -21,6 +21,6 @@ public sealed record DiningInfo
     /// </summary>
     public IReadOnlyList<Vector3> ExitPath { get; init; } = Array.Empty<Vector3>();
     /// <summary>One guest template per look; the queue draws them at random.</summary>
-    public IReadOnlyList<CharacterLook> Guests { get; init; } = CharacterLook.Guests;
+    public IReadOnlyList<GuestLook> Guests { get; init; } = GuestLook.All;
     public float GuestSpeed { get; init; } = 3.2f;
 }

@@ -164,15 +164,18 @@ public static class DiningBuilder
     /// A guest template: walks the grid, becomes an obstacle while seated, a body made kinematic at the
     /// table, the shared character animation and crumbs while eating.
     /// </summary>
-    private static SceneObject Guest(string name, CharacterLook look, float speed)
+    private static SceneObject Guest(string name, GuestLook look, float speed)
     {
         var o = new SceneObject(name);
         o.Add<SphereCollider>(c => { c.Radius = 0.35f; c.Center = new Vector3(0f, 0.9f, 0f); });
         o.Add<PhysicsBody>(b => { b.UseGravity = false; b.FreezeRotation = true; });
         o.Add<NavAgent>(a => { a.Speed = speed; a.Acceleration = 24f; a.AngularSpeed = 540f; a.Radius = 0.3f; });
         o.Add<NavObstacle>(x => x.Radius = 0.4f);
-        var model = CharacterModel.Build(look);
+        var model = CharacterModel.Build(look.Body);
         model.Transform.SetParent(o.Transform, false);
+        if (look.Hat != HatStyle.None)
+            model.Transform.FindDeep(BoneNames.Head)!.SceneObject.AddChild("Hat")
+                .With<MeshRenderer>(r => { r.Mesh = DiningModels.Hat(look.Hat, look.HatColour); r.SharedMaterial = MaterialCache.VertexColoured; });
         var anim = o.Add<HumanoidAnimationControl>(h => h.skin = model.GetComponent<Skin>());
         var crumbs = o.AddChild("Crumbs", new Vector3(0f, 1.35f, 0.3f)).Add<ParticleEffect>(p =>
         {
