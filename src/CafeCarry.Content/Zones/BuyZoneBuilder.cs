@@ -104,7 +104,7 @@ public static class BuyZoneBuilder
     /// </summary>
     private static Image PaidFill(SceneObject visualRoot, float across)
     {
-        var canvas = visualRoot.AddChild("PaidFill", new Vector3(0f, 0.03f, 0f), new Vector3(90f, 0f, 0f), new Vector3(across / FillCanvasSize));
+        var canvas = visualRoot.AddChild("PaidFill", new Vector3(0f, 0.07f, 0f), new Vector3(-90f, 0f, 0f), new Vector3(across / FillCanvasSize));
         canvas.With<RectTransform>(r => r.SizeDelta = new Vector2(FillCanvasSize, FillCanvasSize))
             .With<Canvas>(c => { c.Mode = CanvasMode.WorldSpace; c.FaceCamera = false; });
         return canvas.AddChild("Ring").With<RectTransform>(r => r.Stretch())
