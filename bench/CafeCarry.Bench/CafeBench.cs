@@ -11,7 +11,7 @@ namespace CafeCarry.Bench;
 /// starts it and the late cafe of <see cref="BenchScene"/>. Prints the median and 99th-percentile cost
 /// of a frame, the bytes allocated per frame after warm-up, and how many times faster than real time it
 /// runs. Goals: the first cafe <see cref="FirstGoal"/>x real time, the late cafe <see cref="LateGoal"/>x,
-/// 0 bytes a frame in both. With alloc-types it says which types the bytes were.
+/// 0 bytes a frame in both. With alloc-types (or ALLOC_PROBE=1) it says which types the bytes were.
 /// </summary>
 public sealed class CafeBench : IBenchmark
 {
@@ -52,7 +52,7 @@ public sealed class CafeBench : IBenchmark
         for (int i = 0; i < warm; i++) { Drive(i); rt.Step(dt); }
 
         var times = new double[frames];
-        using var probe = allocTypes ? new AllocProbe() : null;
+        using var probe = allocTypes || Environment.GetEnvironmentVariable("ALLOC_PROBE") != null ? new AllocProbe() : null;
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gen0 = GC.CollectionCount(0);
         var total = Stopwatch.StartNew();
@@ -64,7 +64,11 @@ public sealed class CafeBench : IBenchmark
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         total.Stop();
-        if (probe != null) { Console.WriteLine($"cafe {size}: allocation samples by type"); probe.Print(); }
+        if (probe != null)
+        {
+            Console.WriteLine($"cafe {size}: allocation samples by type");
+            lock (probe.Types) foreach (var kv in probe.Types.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"  alloc {kv.Value} {kv.Key}");
+        }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         gen0 = GC.CollectionCount(0) - gen0;
 
