@@ -22,7 +22,7 @@ namespace CafeCarry.Bench;
 /// </summary>
 public static class RenderBench
 {
-    public const string Description = "window frame: engine vs plain raylib, interleaved [frames=300] [sizes=500,late,3000] [window=540x960] [msaa]";
+    public const string Description = "window frame: engine vs plain raylib, interleaved [frames=300] [sizes=500,late,3000] [window=540x960] [msaa] [shot=FILE.png]";
     public const double FrameGoalMs = 16.7;
     public const double RatioGoal = 1.1;
 
@@ -32,6 +32,7 @@ public static class RenderBench
     {
         int frames = 300, width = 540, height = 960;
         bool msaa = false;
+        string? shot = null;
         string[] sizes = { "500", "late", "3000" };
         foreach (var a in args)
         {
@@ -43,6 +44,7 @@ public static class RenderBench
                 width = int.Parse(wh[0], CultureInfo.InvariantCulture); height = int.Parse(wh[1], CultureInfo.InvariantCulture);
             }
             else if (a == "msaa") msaa = true;
+            else if (a.StartsWith("shot=", StringComparison.Ordinal)) shot = Path.GetFullPath(a[5..]);
             else if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int f)) frames = f;
         }
         foreach (var s in sizes)
@@ -58,13 +60,13 @@ public static class RenderBench
         {
             using var renderer = new FrameRenderer(AppContext.BaseDirectory, null);
             using var plain = new PlainProgram();
-            foreach (var size in sizes) RunSize(size, width, height, frames, renderer, plain, msaa);
+            foreach (var size in sizes) RunSize(size, width, height, frames, renderer, plain, msaa, shot, sizes.Length);
         }
         finally { Raylib.CloseWindow(); }
         return 0;
     }
 
-    private static void RunSize(string size, int width, int height, int frames, FrameRenderer renderer, PlainProgram plain, bool msaa)
+    private static void RunSize(string size, int width, int height, int frames, FrameRenderer renderer, PlainProgram plain, bool msaa, string? shot, int sizesCount)
     {
         var rt = BenchScene.Start(size, width, height);
         int meshCount = BenchScene.CountMeshes(rt.ActiveScene!);
@@ -91,6 +93,12 @@ public static class RenderBench
             if (i >= 0) { engine[i] = e; plainTimes[i] = p; iconsRedrawn += renderer.IconsRedrawn; canvasesBaked += renderer.CanvasesBaked; }
         }
         long alloc = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / Math.Max(1, frames);
+        if (shot != null)
+        {
+            // The engine's picture of this size, to compare looks before and after a change.
+            Raylib.BeginDrawing(); renderer.Render(rt, width, height); Raylib.EndDrawing();
+            Raylib.TakeScreenshot(sizesCount > 1 ? Path.ChangeExtension(shot, null) + "-" + size + Path.GetExtension(shot) : shot);
+        }
         double em = BenchStats.Median(engine), ep = BenchStats.Percentile(engine, 0.99);
         double pm = BenchStats.Median(plainTimes), pp = BenchStats.Percentile(plainTimes, 0.99);
         string label = $"{size} ({meshCount} meshes)";
