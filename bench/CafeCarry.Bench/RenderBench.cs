@@ -97,7 +97,10 @@ public static class RenderBench
         {
             // The engine's picture of this size, to compare looks before and after a change.
             Raylib.BeginDrawing(); renderer.Render(rt, width, height); Raylib.EndDrawing();
-            Raylib.TakeScreenshot(sizesCount > 1 ? Path.ChangeExtension(shot, null) + "-" + size + Path.GetExtension(shot) : shot);
+            // TakeScreenshot would keep only the file name; export the read-back picture to the path itself.
+            var picture = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(picture, sizesCount > 1 ? Path.ChangeExtension(shot, null) + "-" + size + Path.GetExtension(shot) : shot);
+            Raylib.UnloadImage(picture);
         }
         double em = BenchStats.Median(engine), ep = BenchStats.Percentile(engine, 0.99);
         double pm = BenchStats.Median(plainTimes), pp = BenchStats.Percentile(plainTimes, 0.99);
