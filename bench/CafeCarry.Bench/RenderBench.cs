@@ -116,8 +116,11 @@ public static class RenderBench
     }
 
     /// <summary>
-    /// The physical limit: the meshes the main camera would draw, grouped by mesh and material once,
-    /// drawn instanced with the game's shader from fixed matrices, with nothing else around them.
+    /// The physical limit: the picture the main camera would show, drawn the cheapest plain way with
+    /// nothing around it. The meshes grouped by mesh and material once, drawn instanced with the game's
+    /// shader from fixed matrices; the blob shadows as one instanced draw of discs; every world label and
+    /// bubble as one textured quad facing the camera (a plain program would draw its labels once into a
+    /// texture too, and they are a quarter of the late cafe's fill). The HUD is left out.
     /// </summary>
     private sealed unsafe class PlainProgram : IDisposable
     {
@@ -135,6 +138,13 @@ public static class RenderBench
         private readonly List<Group> groups = new();
         private Camera3D cam;
         private Raylib_cs.Color clear;
+        private readonly EMesh shadowDisc = Primitives.Disc(1f, 20, "BlobShadow");
+        private Raylib_cs.Mesh shadowGpu;
+        private Matrix4x4[] shadowTransforms = Array.Empty<Matrix4x4>();
+        private static readonly CafeCarry.Engine.Color ShadowColor = new(0.12f, 0.08f, 0.2f, 0.26f);
+        private readonly List<(Vector3 Centre, Vector2 Half)> labels = new();
+        private RenderTexture2D labelPicture;
+        private Vector3 camRight, camUp;
         public int DrawCalls { get; private set; }
         public int Triangles { get; private set; }
 
@@ -142,6 +152,16 @@ public static class RenderBench
         {
             material = Raylib.LoadMaterialDefault();
             material.Shader = shader.Shader;
+            shadowGpu = meshes.Get(shadowDisc);
+            // A label's look: a ring round a disc, drawn once.
+            labelPicture = Raylib.LoadRenderTexture(128, 128);
+            Raylib.BeginTextureMode(labelPicture);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Raylib.DrawCircle(64, 64, 58, new Raylib_cs.Color(60, 56, 80, 170));
+            Raylib.DrawRing(new Vector2(64, 64), 52, 64, 0, 360, 40, new Raylib_cs.Color(255, 210, 80, 200));
+            Raylib.DrawText("10", 40, 44, 40, Raylib_cs.Color.White);
+            Raylib.EndTextureMode();
+            Raylib.SetTextureFilter(labelPicture.Texture, TextureFilter.Bilinear);
         }
 
         public void Take(Runtime rt)
@@ -169,6 +189,7 @@ public static class RenderBench
                     Mesh = key.Item1, Material = key.Item2, Gpu = meshes.Get(key.Item1), Transforms = byKey[key].ToArray(),
                     Outline = key.Item2.Shader.Name == OutlineShaderName && key.Item2.GetFloat("_Outline") > 0f,
                 });
+            TakeShadowsAndLabels(rt, main);
             var pos = main.Transform.Position; var rot = main.Transform.Rotation;
             cam = new Camera3D(RlMath.ToRl(pos), RlMath.ToRl(pos + Vector3.Transform(Vector3.UnitZ, rot)),
                 RlMath.ToRl(Vector3.Transform(Vector3.UnitY, rot)), main.FieldOfView, CameraProjection.Perspective);
@@ -176,6 +197,41 @@ public static class RenderBench
             var sun = rt.ActiveScene.FindFirst<Light>();
             if (sun != null)
                 shader.SetLight(RlMath.ToRl(sun.Direction), new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity, new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B));
+        }
+
+        private void TakeShadowsAndLabels(Runtime rt, ECamera main)
+        {
+            var frustum = Frustum.FromCamera(main, (float)Raylib.GetScreenWidth() / Raylib.GetScreenHeight());
+            var shadows = new List<Matrix4x4>();
+            void Shadow(Vector3 p, float radius, float ground)
+            {
+                if (!frustum.Intersects(p, radius) || p.Y - ground < -0.5f) return;
+                float k = Math.Clamp(1f - MathF.Max(0f, p.Y - ground) * 0.12f, 0.45f, 1f) * radius;
+                shadows.Add(RlMath.ToRl(Matrix4x4.CreateScale(k, 1f, k) * Matrix4x4.CreateTranslation(p.X, ground + 0.015f, p.Z)));
+            }
+            var skins = new List<SkinnedMeshRenderer>();
+            rt.ActiveScene!.FindAll(skins);
+            foreach (var s in skins)
+                if (s.IsActiveAndEnabled && (main.CullingMask & (1 << s.SceneObject.Layer)) != 0) Shadow(s.Transform.Position, 0.42f, 0f);
+            var blobs = new List<BlobShadow>();
+            rt.ActiveScene.FindAll(blobs);
+            foreach (var b in blobs)
+                if (b.IsActiveAndEnabled && (main.CullingMask & (1 << b.SceneObject.Layer)) != 0) Shadow(b.Transform.Position, b.Radius, b.GroundHeight);
+            shadowTransforms = shadows.ToArray();
+
+            labels.Clear();
+            var canvases = new List<Canvas>();
+            rt.ActiveScene.FindAll(canvases);
+            foreach (var cv in canvases)
+            {
+                if (!cv.IsActiveAndEnabled || cv.Mode != CanvasMode.WorldSpace || (main.CullingMask & (1 << cv.SceneObject.Layer)) == 0) continue;
+                var size = cv.SceneObject.GetComponent<RectTransform>()?.SizeDelta ?? new Vector2(100f, 100f);
+                var half = size * 0.5f * cv.Transform.LossyScale.X;
+                if (!frustum.Intersects(cv.Transform.Position, MathF.Max(half.X, half.Y) * 2f)) continue;
+                labels.Add((RlMath.ToRl(cv.Transform.Position), half));
+            }
+            camRight = RlMath.ToRl(main.Transform.Right);
+            camUp = RlMath.ToRl(main.Transform.Up);
         }
 
         public void Frame()
@@ -189,6 +245,37 @@ public static class RenderBench
             Rlgl.SetCullFace(0);
             for (int i = 0; i < groups.Count; i++) if (groups[i].Outline) Draw(groups[i], true);
             Rlgl.SetCullFace(1);
+            Rlgl.DisableDepthMask();
+            if (shadowTransforms.Length > 0)
+            {
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = RlMath.ToRl(ShadowColor);
+                material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(null);
+                shader.SetSurface(Vector2.Zero, Vector2.One, 0f, true, 0f);
+                Raylib.DrawMeshInstanced(shadowGpu, material, shadowTransforms, shadowTransforms.Length);
+                DrawCalls++;
+                Triangles += shadowGpu.TriangleCount * shadowTransforms.Length;
+            }
+            if (labels.Count > 0)
+            {
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetTexture(labelPicture.Texture.Id);
+                Rlgl.Begin((int)DrawMode.Quads);
+                Rlgl.Color4ub(255, 255, 255, 255);
+                foreach (var (c, half) in labels)
+                {
+                    var r = camRight * half.X; var u = camUp * half.Y;
+                    Rlgl.TexCoord2f(0, 0); Vertex(c - r + u);
+                    Rlgl.TexCoord2f(0, 1); Vertex(c - r - u);
+                    Rlgl.TexCoord2f(1, 1); Vertex(c + r - u);
+                    Rlgl.TexCoord2f(1, 0); Vertex(c + r + u);
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableBackfaceCulling();
+                DrawCalls++;
+            }
+            Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
             Raylib.EndDrawing();
         }
@@ -205,8 +292,11 @@ public static class RenderBench
             Triangles += g.Gpu.TriangleCount * g.Transforms.Length;
         }
 
+        private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
         public void Dispose()
         {
+            Raylib.UnloadRenderTexture(labelPicture);
             Raylib.MemFree(material.Maps);
             shader.Dispose();
             textures.Dispose();

@@ -12,8 +12,8 @@ namespace CafeCarry.Desktop.Rendering;
 /// Draws canvases: screen-space ones over the frame in pixels, world-space ones in the 3D pass under a
 /// matrix that places the canvas in the world (turned to the camera when asked). Layout follows the
 /// rectangle anchors in canvas units (origin bottom-left); group alpha multiplies down the tree.
-/// A world canvas whose look holds still is drawn once into a texture at about its size on screen and
-/// then as one quad (a software renderer pays for every blended layer of every label on every frame);
+/// A world canvas whose look holds still is drawn once into a shared atlas (<see cref="CanvasAtlas"/>) at
+/// about its size on screen and then as one quad (a software renderer pays for every blended layer of every label on every frame);
 /// one that changes from frame to frame is drawn element by element until it settles. Outlined texts
 /// on screen canvases are baked the same way by <see cref="TextBakery"/>.
 /// </summary>
@@ -28,7 +28,9 @@ internal sealed class UiRenderer : IDisposable
     private sealed class BakedCanvas
     {
         public Canvas Canvas = null!;
-        public RenderTexture2D Target;
+        /// <summary>Its place in the atlas (top-left origin), valid while the atlas is of <see cref="AtlasGeneration"/>.</summary>
+        public int SlotX, SlotY, SlotWidth, SlotHeight, AtlasGeneration = -1;
+        public int Width, Height;
         public bool Baked, Queued;
         public long BakedSignature, SeenSignature;
         public int SeenFrames, LastUsed;
@@ -52,6 +54,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly FontLibrary fonts;
     private readonly TextureCache textures;
     private readonly TextBakery texts;
+    private readonly CanvasAtlas atlas = new();
     private readonly Dictionary<Canvas, BakedCanvas> baked = new(ReferenceEqualityComparer.Instance);
     private readonly List<BakedCanvas> bakeQueue = new(16);
     private int frame;
@@ -139,13 +142,13 @@ internal sealed class UiRenderer : IDisposable
         e.LastUsed = frame;
         float ppu = PixelsPerUnit(cv, cam, pixelsHigh);
         long sig = Signature(o, rect, ppu);
-        if (e.Baked && e.BakedSignature == sig)
+        if (e.Baked && e.AtlasGeneration == atlas.Generation && e.BakedSignature == sig)
         {
             if (!premultiplied) { Raylib.BeginBlendMode(BlendMode.AlphaPremultiply); premultiplied = true; }
-            var tex = e.Target.Texture;
             byte a = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255);
-            // Render targets come out of GL upside down.
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), map.ToTarget(e.Bounds), Vector2.Zero, 0f, new Raylib_cs.Color(a, a, a, a));
+            // Render targets come out of GL upside down: the slot's rows counted from the bottom, read flipped.
+            var src = new Rectangle(e.SlotX, CanvasAtlas.Size - e.SlotY - e.Height, e.Width, -e.Height);
+            Raylib.DrawTexturePro(atlas.Texture, src, map.ToTarget(e.Bounds), Vector2.Zero, 0f, new Raylib_cs.Color(a, a, a, a));
         }
         else
         {
@@ -284,32 +287,44 @@ internal sealed class UiRenderer : IDisposable
         float ppu = e.PixelsPerUnit;
         long sig = Signature(o, rect, ppu);
         if (sigMaxX <= sigMinX || sigMaxY <= sigMinY) return;
-        // Whole pixels, with a pixel to spare for the edges' smoothing.
+        // A huge canvas (close to the camera) bakes coarser rather than fill the atlas.
+        float largest = MathF.Max(sigMaxX - sigMinX, sigMaxY - sigMinY) + 2f;
+        if (largest * ppu > CanvasAtlas.MaxPicture - 2) ppu = (CanvasAtlas.MaxPicture - 2) / largest;
+        // Whole pixels, with a clear pixel round the picture so the filter does not reach the neighbours.
         float pad = 1f / ppu;
         var bounds = new ERect(sigMinX - pad, sigMinY - pad, sigMaxX - sigMinX + 2f * pad, sigMaxY - sigMinY + 2f * pad);
         int w = Math.Max(1, (int)MathF.Ceiling(bounds.Width * ppu)), h = Math.Max(1, (int)MathF.Ceiling(bounds.Height * ppu));
         bounds = new ERect(bounds.X, bounds.Y, w / ppu, h / ppu);
-        if (e.Baked && (e.Target.Texture.Width != w || e.Target.Texture.Height != h))
+
+        atlas.EnsureCreated();
+        bool keepsSlot = e.AtlasGeneration == atlas.Generation && w <= e.SlotWidth && h <= e.SlotHeight;
+        if (!keepsSlot)
         {
-            RenderTargets.Unload(e.Target);
-            e.Baked = false;
+            int x, y;
+            if (!atlas.TryAllocate(w, h, out x, out y))
+            {
+                atlas.Reset(); // every other canvas bakes again once it is still
+                if (!atlas.TryAllocate(w, h, out x, out y)) return;
+            }
+            e.SlotX = x; e.SlotY = y; e.SlotWidth = w; e.SlotHeight = h;
+            e.AtlasGeneration = atlas.Generation;
         }
-        if (!e.Baked)
-        {
-            e.Target = RenderTargets.Create(w, h, 0);
-            Raylib.SetTextureFilter(e.Target.Texture, TextureFilter.Bilinear);
-        }
-        Raylib.BeginTextureMode(e.Target);
+        Raylib.BeginTextureMode(atlas.Target);
+        // Only this canvas's place: the scissor clears it and keeps overhanging glyphs off the neighbours.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(e.SlotX, CanvasAtlas.Size - e.SlotY - e.SlotHeight, e.SlotWidth, e.SlotHeight);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        var map = new Mapping(ppu, bounds.YMax * ppu, -bounds.X * ppu);
+        var map = new Mapping(ppu, e.SlotY + bounds.YMax * ppu, e.SlotX - bounds.X * ppu);
         inWorld = true;
         DrawElement(o, rect, 1f, map);
         DrawChildren(o, rect, 1f, map);
         inWorld = false;
-        Raylib.EndBlendMode();
+        Raylib.EndBlendMode(); // draws the batch while the scissor still holds
+        Rlgl.DisableScissorTest();
         Raylib.EndTextureMode();
+        e.Width = w; e.Height = h;
         e.Baked = true;
         e.BakedSignature = sig;
         e.Bounds = bounds;
@@ -320,14 +335,13 @@ internal sealed class UiRenderer : IDisposable
         foreach (var (cv, e) in baked)
         {
             if (frame - e.LastUsed < ForgetAfterFrames || e.Queued) continue;
-            if (e.Baked) RenderTargets.Unload(e.Target);
             baked.Remove(cv);
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in baked.Values) if (e.Baked) RenderTargets.Unload(e.Target);
+        atlas.Dispose();
         baked.Clear();
         bakeQueue.Clear();
         texts.Dispose();
