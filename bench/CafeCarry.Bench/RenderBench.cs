@@ -74,10 +74,11 @@ public static class RenderBench
         var engine = new double[frames];
         var plainTimes = new double[frames];
         long allocStart = 0;
+        AllocProbe? probe = null;
         int iconsRedrawn = 0, canvasesBaked = 0;
         for (int i = -60; i < frames; i++)
         {
-            if (i == 0) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            if (i == 0) { allocStart = GC.GetAllocatedBytesForCurrentThread(); if (Environment.GetEnvironmentVariable("ALLOC_PROBE") != null) probe = new AllocProbe(); }
             long t0 = Stopwatch.GetTimestamp();
             rt.Input.SetScreen(width, height);
             rt.Step(1f / 60f);
@@ -93,6 +94,11 @@ public static class RenderBench
             if (i >= 0) { engine[i] = e; plainTimes[i] = p; iconsRedrawn += renderer.IconsRedrawn; canvasesBaked += renderer.CanvasesBaked; }
         }
         long alloc = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / Math.Max(1, frames);
+        if (probe != null)
+        {
+            lock (probe.Types) foreach (var kv in probe.Types.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"  alloc {kv.Value} {kv.Key}");
+            probe.Dispose();
+        }
         if (shot != null)
         {
             // The engine's picture of this size, to compare looks before and after a change.

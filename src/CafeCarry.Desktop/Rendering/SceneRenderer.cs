@@ -35,10 +35,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private struct TransparentItem { public float Distance; public MeshRenderer Renderer; public Matrix4x4 Transform; }
 
-    private sealed class FarFirst : IComparer<TransparentItem>
-    {
-        public int Compare(TransparentItem a, TransparentItem b) => b.Distance.CompareTo(a.Distance);
-    }
+    // A Comparison, not an IComparer: sorting with an IComparer makes a delegate on every call.
+    private static readonly Comparison<TransparentItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private readonly GpuMeshCache meshes;
     private readonly TextureCache textures;
@@ -51,7 +49,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Batch> batches = new();
     private readonly List<Batch> outlineBatches = new();
     private readonly List<TransparentItem> transparent = new();
-    private readonly FarFirst farFirst = new();
     private readonly Batch shadows = new();
 
     // What the frame's collection found.
@@ -354,7 +351,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawTransparent()
     {
         if (transparent.Count == 0) return;
-        transparent.Sort(farFirst);
+        transparent.Sort(FarFirst);
         for (int i = 0; i < transparent.Count; i++)
         {
             var t = transparent[i];

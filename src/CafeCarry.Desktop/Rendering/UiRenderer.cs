@@ -46,10 +46,8 @@ internal sealed class UiRenderer : IDisposable
     // GL blend factors for baking: colour blends as usual, alpha accumulates coverage (premultiplied result).
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
-    private sealed class BySortingOrder : IComparer<Canvas>
-    {
-        public int Compare(Canvas? a, Canvas? b) => a!.SortingOrder.CompareTo(b!.SortingOrder);
-    }
+    // A Comparison, not an IComparer: sorting with an IComparer makes a delegate on every call.
+    private static readonly Comparison<Canvas> BySortingOrder = static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder);
 
     private readonly FontLibrary fonts;
     private readonly TextureCache textures;
@@ -65,7 +63,6 @@ internal sealed class UiRenderer : IDisposable
     // The signature walk's running digest and the union of the rectangles it drew.
     private long sigHash;
     private float sigMinX, sigMinY, sigMaxX, sigMaxY;
-    private readonly BySortingOrder bySortingOrder = new();
     private static readonly Matrix4x4 FlipToTarget = Matrix4x4.CreateTranslation(0, 0, 1f) * Matrix4x4.CreateScale(1f, -1f, 1f);
 
     public UiRenderer(FontLibrary fonts, TextureCache textures)
@@ -107,7 +104,7 @@ internal sealed class UiRenderer : IDisposable
 
     public void DrawScreenCanvases(List<Canvas> canvases, int width, int height)
     {
-        if (canvases.Count > 1) canvases.Sort(bySortingOrder);
+        if (canvases.Count > 1) canvases.Sort(BySortingOrder);
         for (int i = 0; i < canvases.Count; i++)
         {
             var cv = canvases[i];
