@@ -73,6 +73,40 @@ public static class Cafe1
         TrashCans = new[] { new Vector3(3f, 0f, -8f) },
         Crate = new PileStationInfo("IngredientCrate", new Vector3(-5f, 0f, -5f), Capacity: 8),
         PrepCounter = new PileStationInfo("PrepCounter", new Vector3(-2.5f, 0f, 0.5f), Capacity: 12),
+
+        // Staff and guidance: hire zones open once the station is bought, one after another, then the
+        // completion zone. Each staff member waits on its own point; the ring sits where the zone was.
+        Staff = new[]
+        {
+            new HireZoneInfo(StaffRole.Waiter,
+                new UnlockAreaInfo("WaiterHireArea", new Vector3(6.3f, 0f, -9f), Cost: 60),
+                new UpgradePointInfo("WaiterUpgrade", Vector3.Zero, new[] { 0, 80, 160 }) { CappedLevelCost = 320 })
+            {
+                Home = new Vector3(6.3f, 0f, -9f),
+                Speeds = new[] { 3f, 4f, 5f },
+                Capacities = new[] { 3, 4, 6 },
+            },
+            new HireZoneInfo(StaffRole.Unloader,
+                new UnlockAreaInfo("UnloaderHireArea", new Vector3(6.3f, 0f, -5.5f), Cost: 90),
+                new UpgradePointInfo("UnloaderUpgrade", Vector3.Zero, new[] { 0, 100, 200 }) { CappedLevelCost = 400 })
+            {
+                Home = new Vector3(6.3f, 0f, -5.5f),
+                Speeds = new[] { 3f, 4f, 5f },
+                Capacities = new[] { 4, 6, 8 },
+            },
+        },
+        Completion = new UnlockAreaInfo("LevelCompleteArea", new Vector3(-1f, 0f, -10f), Cost: 500) { Size = new Vector3(3f, 1.5f, 2.2f) },
+        TutorialSteps = new TutorialStepInfo[]
+        {
+            new("CollectCoins", "Pick up the coins", new Vector3(-1f, 0f, -3.5f)),
+            new("BuyAreas", "Buy the grill and a table", new[] { new Vector3(0.1f, 0f, -1.3f), new Vector3(-1f, 0f, 5.5f) }),
+            new("PickUpRaw", "Grab patties from the truck", new Vector3(-6.2f, 0f, 0f)),
+            new("FeedCooker", "Drop them on the grill", new Vector3(1.9f, 0f, 1.7f)),
+            new("PickUpBurger", "Pick up a burger", new Vector3(1.9f, 0f, -4.1f)),
+            new("ServeTable", "Take it to the table", new Vector3(-1f, 0f, 5.5f)) { EndsOnArrival = true },
+            new("WaitForPay", "Wait for the table to pay", new Vector3(-1f, 0f, 5.5f)),
+            new("HireWaiter", "Hire a waiter here", new Vector3(6.3f, 0f, -9f)) { EndsOnArrival = true },
+        },
     };
 
     public static SceneObject Build() => CafeBuilder.Build(Info).Root;

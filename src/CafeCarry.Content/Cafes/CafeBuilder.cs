@@ -49,7 +49,11 @@ public static class CafeBuilder
 
         var spawn = root.AddChild(PlayerSpawnName, info.PlayerSpawn).Transform;
         level.playerSpawnPos = spawn;
-        return new CafeParts(root, level, kitchen, cans, crate, counter, spawn);
+
+        // Hire zones, the completion zone, the tutorial and the hints.
+        var progress = ProgressBuilder.Build(root, info, level, kitchen.Stations[0].Station.SceneObject);
+
+        return new CafeParts(root, level, kitchen, cans, crate, counter, spawn) { Progress = progress };
     }
 
     /// <summary>A cafe that asks for a part nobody builds yet would silently play without it: say so instead.</summary>
@@ -57,10 +61,7 @@ public static class CafeBuilder
     {
         if (info.Kitchen.Stations.Count == 0) throw new ArgumentException($"Cafe {info.Name} has no cooking station; a level needs at least one cooker.");
         string? missing = info.Dining != null ? "a dining room"
-            : info.Staff.Count > 0 ? "staff"
             : info.PlayerUpgrade != null ? "a player upgrade point"
-            : info.TutorialSteps.Count > 0 ? "tutorial steps"
-            : info.Completion != null ? "a completion zone"
             : info.StartCoins != null ? "starting coins"
             : null;
         if (missing != null) throw new NotSupportedException($"Cafe {info.Name} asks for {missing}, which the cafe builder cannot build yet.");
