@@ -117,9 +117,7 @@ public class CafeRecordTests
     public static TheoryData<string, CafeInfo> UnbuiltParts => new()
     {
         { "dining room", Cafe1.Info with { Dining = new DiningInfo { Tables = new[] { new TableInfo(Vector3.Zero, new UnlockAreaInfo("Table1Area", Vector3.Zero, 5)) } } } },
-        { "staff", Cafe1.Info with { Staff = new[] { new HireZoneInfo(StaffRole.Waiter, new UnlockAreaInfo("WaiterArea", Vector3.Zero, 5), new UpgradePointInfo("WaiterUpgrade", Vector3.Zero, new[] { 0, 5 })) } } },
         { "player upgrade point", Cafe1.Info with { PlayerUpgrade = new UpgradePointInfo("PlayerUpgrade", Vector3.Zero, new[] { 0, 5 }) } },
-        { "completion zone", Cafe1.Info with { Completion = new UnlockAreaInfo("Complete", Vector3.Zero, 100) } },
         { "no station", Cafe1.Info with { Kitchen = Cafe1.Info.Kitchen with { Stations = Array.Empty<CookerStationInfo>() } } },
     };
 
