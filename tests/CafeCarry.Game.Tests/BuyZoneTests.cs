@@ -174,11 +174,10 @@ public class BuyZoneTests
     {
         using var f = new GameFixture();
         LevelManager(f);
-        var area = Area("Zone", cost: 100000);
-        area.costCanvas = null; // the label's number text is a new string per coin; the payment itself must not allocate
+        var area = Area("Zone", cost: CostCanvas.CachedAmounts - 1); // the label counts down too
         f.Add(area.SceneObject);
         f.Step(1, Step);
-        MainPlayer(f, Vector3.Zero, coins: 100000);
+        MainPlayer(f, Vector3.Zero, coins: CostCanvas.CachedAmounts);
         f.Step(200, Step); // warm: the coin pool has grown to what is in the air at once
         int owedBefore = area.amtLeft;
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -26,6 +26,7 @@ public class CustomerManagerTests
     [InlineData(2, false, new int[0], 9, true, 3, 3)]          // no list: 1 to 3
     [InlineData(2, false, new int[0], 9, false, 1, 1)]
     [InlineData(2, false, new int[0], 1, true, 1, 1)]          // a one-customer queue
+    [InlineData(1, true, new int[0], 0, true, 0, 0)]           // an empty queue: no group, no throw
     public void GroupSizesFollowTheLevel(int open, bool overrideFirst, int[] list, int queue, bool high, int first, int second)
     {
         using var f = new GameFixture();

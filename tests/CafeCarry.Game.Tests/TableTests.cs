@@ -62,6 +62,22 @@ public class TableTests
         Assert.Equal(2, table.totalNumOrders);
     }
 
+    [Fact]
+    public void AnOrderWithNoMenuToDrawFromCountsNoItemsSoTheTableIsNeverPaidForNothing()
+    {
+        using var f = new GameFixture();
+        var cafe = Build(f, overrideFirst: true);
+        FoodManager.Instance = null; // a scene that broke its own rules: no food menu
+        f.Step();
+        var table = cafe.Tables[0];
+        table.AddCustomers(Guests(2, table.Transform.Position + new Vector3(1, 0, 0)));
+        table.ReportCustomerAtTable();
+        Assert.True(table.hasOrdered);
+        Assert.Equal(0, table.numFoodOrdered);
+        Assert.Empty(table.GetOrders());
+        f.AssertNoErrors();
+    }
+
     [Theory]
     [InlineData(false, 0, 10, 1)]
     [InlineData(true, 0, 12, 1)] // 12 only at the very top of the factor

@@ -56,7 +56,7 @@ public sealed class CustomerManager : Component
         {
             isFirstCustomer = false;
             // A group of none would close the table with nobody to seat.
-            return Math.Clamp(level.firstTableNumCustomer, 1, customers.Count);
+            return Math.Min(Math.Max(1, level.firstTableNumCustomer), customers.Count);
         }
         isFirstCustomer = false;
         var list = level ? level!.maxCustomerPerTableList : null;

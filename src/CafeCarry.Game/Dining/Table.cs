@@ -90,13 +90,15 @@ public class Table : Component
         orders.Clear();
         hasOrdered = true;
         int a = GetNumOrders();
-        numFoodOrdered = a;
+        // Only items with a food count: a scene with no menu must not be paid for food it never ordered.
+        numFoodOrdered = 0;
         if (uiRoot) uiRoot!.SetActive(true);
         for (int i = 0; i < a; i++)
         {
             var food = GetRandFood();
             if (!food) continue;
             orders[food!] = orders.TryGetValue(food!, out int n) ? n + 1 : 1;
+            numFoodOrdered++;
         }
         if (tablePool) tablePool!.Setup(orders);
         UpdateUI();

@@ -27,8 +27,11 @@ public sealed class CostCanvas : Component
     public static readonly Vector3 LevelBesidePrice = new(-9.24f, -15.3f, -1.2f);
     public static readonly Vector3 LevelCentred = new(0f, 0f, -1.2f);
 
-    /// <summary>Label opacity while the main player stands in its zone.</summary>
-    public const float FadedAlpha = 0.2f;
+    /// <summary>
+    /// Label opacity while the main player stands in its zone: see-through enough to show him behind it,
+    /// solid enough that the amount counting down still reads and the bright ring still outshines a dim one.
+    /// </summary>
+    public const float FadedAlpha = 0.55f;
     /// <summary>Seconds for a full fade either way.</summary>
     public const float FadeDuration = 0.2f;
     /// <summary>How far past the zone's edge the player may stray before a zone that no longer reports exits lets the label back.</summary>
@@ -88,7 +91,25 @@ public sealed class CostCanvas : Component
 
     public void SetCost(int cost)
     {
-        if (costText) costText!.Text = cost.ToString(CultureInfo.InvariantCulture);
+        if (costText) costText!.Text = Digits(cost);
+    }
+
+    // Amounts count down by one coin per physics step while paying, each a new number: the texts of every
+    // price a cafe asks are made once, on first use, so paying allocates no string per coin.
+    public const int CachedAmounts = 4096;
+    private static string[]? amountTexts;
+
+    private static string Digits(int value)
+    {
+        if ((uint)value >= CachedAmounts) return value.ToString(CultureInfo.InvariantCulture);
+        var table = amountTexts;
+        if (table == null)
+        {
+            table = new string[CachedAmounts];
+            for (int i = 0; i < table.Length; i++) table[i] = i.ToString(CultureInfo.InvariantCulture);
+            amountTexts = table;
+        }
+        return table[value];
     }
 
     public void SetLevel(int level)
