@@ -23,6 +23,8 @@ public static class GuidanceBuilder
     public const string TutorialTextName = "TutorialText";
     /// <summary>How high a marker's arrow hovers over its spot (its tip), clear of the cook's head.</summary>
     public const float MarkerHeight = 2.6f;
+    /// <summary>Big enough to spot across the room at the default zoom.</summary>
+    public const float MarkerScale = 1.5f;
     public static readonly Vector3 MarkerTriggerSize = new(1.8f, 2f, 1.8f);
 
     // Below the coin panel, narrower than the gap between it and the items panel on a phone.
@@ -80,7 +82,7 @@ public static class GuidanceBuilder
     {
         var marker = parent.AddChild(name, spot);
         // The first child is the part that bobs.
-        marker.AddChild("Visual", new Vector3(0f, MarkerHeight, 0f))
+        marker.AddChild("Visual", new Vector3(0f, MarkerHeight, 0f), null, new Vector3(MarkerScale))
             .With<MeshRenderer>(r => { r.Mesh = GuidanceModels.DownArrow(color); r.SharedMaterial = MaterialCache.VertexColoured; });
         if (ring)
             marker.AddChild("Ring", new Vector3(0f, 0.01f - spot.Y, 0f))
