@@ -51,7 +51,7 @@ public static class CafeBuilder
         level.playerSpawnPos = spawn;
 
         // Hire zones, the completion zone, the tutorial and the hints.
-        var progress = ProgressBuilder.Build(root, info, level, kitchen.Stations[0].Station.SceneObject);
+        var progress = ProgressBuilder.Build(root, info, level, kitchen.NextZone ?? kitchen.Stations[0].Station.SceneObject);
 
         return new CafeParts(root, level, kitchen, cans, crate, counter, spawn) { Progress = progress };
     }

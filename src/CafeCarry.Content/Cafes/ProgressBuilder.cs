@@ -9,7 +9,7 @@ namespace CafeCarry.Content.Cafes;
 
 /// <summary>
 /// The later progress of a cafe: its hire zones and then its completion zone, revealed one after another
-/// by one upgrade group that wakes with the first station; and the tutorial and hints that guide the way.
+/// by one upgrade group that wakes once the kitchen's stations are bought; and the tutorial and hints.
 /// </summary>
 public static class ProgressBuilder
 {
@@ -22,7 +22,8 @@ public static class ProgressBuilder
         UpgradeGroup? group = null;
         if (info.Staff.Count > 0 || info.Completion != null)
         {
-            // Under the first station, so hiring opens once the kitchen runs; positions stay in the cafe's space.
+            // Under what the kitchen's last purchase reveals (not the grown-in station, or the zones would fly
+            // out of it), so hiring opens once the kitchen runs; positions stay in the cafe's space.
             var zones = revealedWith.AddChild(ZonesName);
             zones.Transform.Position = root.Transform.Position;
             group = zones.Add<UpgradeGroup>();
