@@ -59,6 +59,7 @@ public static class GuidanceBuilder
         if (trashCan is Vector3 can)
         {
             trashVisual = Marker(hints, "TrashHint", can, Palette.Tomato, arrival: false, ring: false);
+            Badge(trashVisual.Transform.GetChild(0).SceneObject, "Full? Trash it!", Palette.Tomato);
             trashVisual.SetActive(false);
         }
         var trash = hints.Add<TrashHelper>(h => h.visualRoot = trashVisual);
@@ -67,8 +68,9 @@ public static class GuidanceBuilder
         var zone = completionZone ?? Vector3.Zero;
         var completeVisual = hints.AddChild("CompleteHint", zone + new Vector3(0f, CompleteHelper.VisualHeight, 0f));
         completeVisual.Add<TutArrow>();
-        completeVisual.AddChild("Arrow", Vector3.Zero, null, new Vector3(1.3f))
-            .With<MeshRenderer>(r => { r.Mesh = GuidanceModels.DownArrow(Palette.Leaf); r.SharedMaterial = MaterialCache.VertexColoured; });
+        var bobbing = completeVisual.AddChild("Arrow", Vector3.Zero, null, new Vector3(MarkerScale));
+        bobbing.Add<MeshRenderer>(r => { r.Mesh = GuidanceModels.DownArrow(Palette.Leaf); r.SharedMaterial = MaterialCache.VertexColoured; });
+        Badge(bobbing, "Next cafe!", Palette.Leaf);
         completeVisual.SetActive(false);
         var complete = hints.Add<CompleteHelper>(h => h.visualRoot = completeVisual);
         return (trash, complete);
@@ -95,6 +97,22 @@ public static class GuidanceBuilder
         marker.Add<TutArrow>();
         return marker;
     }
+
+    /// <summary>A short word on a coloured badge over a hint's arrow, facing the camera.</summary>
+    private static void Badge(SceneObject arrow, string text, Color color)
+    {
+        // Canvas units to world units, undoing the arrow's own scale so every badge reads the same size.
+        float scale = BadgeScale / arrow.Transform.LocalScale.X;
+        var badge = arrow.AddChild("Badge", new Vector3(0f, 1.5f, 0f), null, new Vector3(scale))
+            .With<RectTransform>(r => r.SizeDelta = new Vector2(150f, 44f))
+            .With<Canvas>(c => { c.Mode = CanvasMode.WorldSpace; c.FaceCamera = true; })
+            .With<Image>(i => { i.Shape = ImageShape.RoundedRectangle; i.Color = color; });
+        badge.AddChild("Text").With<RectTransform>(r => r.Stretch())
+            .With<TextLabel>(t => { t.Text = text; t.FontSize = 26f; t.Bold = true; t.Outline = true; t.Color = Palette.White; });
+    }
+
+    /// <summary>World units per badge unit: 150 units make about three world units.</summary>
+    public const float BadgeScale = 0.02f;
 
     /// <summary>The three direction arrows at the cook's feet, hidden; the guidance only turns them.</summary>
     public static GuidanceArrows BuildArrows(SceneObject mainPlayer) => new(
