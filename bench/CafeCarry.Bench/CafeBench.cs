@@ -1,34 +1,43 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
-using CafeCarry.Content;
 using CafeCarry.Engine;
 
 namespace CafeCarry.Bench;
 
 /// <summary>
-/// The first cafe simulated headless: boot scene, gameplay scene, trucks and cookers running, the cook
-/// dragged round in slow circles through the stations. Prints the median and 99th-percentile cost of a
-/// frame, the bytes allocated per frame after warm-up, and how many times faster than real time it runs.
+/// The cafe simulated headless for an hour of play: boot scene, gameplay scene, trucks and cookers
+/// running, the cook dragged round in slow circles through the stations; the first cafe as the game
+/// starts it and the late cafe of <see cref="BenchScene"/>. Prints the median and 99th-percentile cost
+/// of a frame, the bytes allocated per frame after warm-up, and how many times faster than real time it
+/// runs. Goals: the first cafe <see cref="FirstGoal"/>x real time, the late cafe <see cref="LateGoal"/>x,
+/// 0 bytes a frame in both.
 /// </summary>
 public sealed class CafeBench : IBenchmark
 {
+    public const double FirstGoal = 1000, LateGoal = 400;
+
     public string Name => "cafe";
-    public string Description => "first cafe headless: frame cost, bytes per frame, speed over real time [frames=6000]";
+    public string Description => "cafe headless for an hour: frame cost, bytes per frame, speed over real time [frames=216000] [scenes=first,late]";
 
     public int Run(string[] args)
     {
-        int frames = 6000;
+        int frames = 216000;
+        string[] scenes = { "first", "late" };
         foreach (var a in args)
-            if (a.StartsWith("frames=", StringComparison.Ordinal)) frames = int.Parse(a.AsSpan(7), System.Globalization.CultureInfo.InvariantCulture);
+        {
+            if (a.StartsWith("frames=", StringComparison.Ordinal)) frames = int.Parse(a.AsSpan(7), CultureInfo.InvariantCulture);
+            else if (a.StartsWith("scenes=", StringComparison.Ordinal)) scenes = a[7..].Split(',', StringSplitOptions.RemoveEmptyEntries);
+        }
+        int worst = 0;
+        foreach (var s in scenes) worst = Math.Max(worst, RunScene(s, frames));
+        return worst;
+    }
 
-        var services = new Services { Random = new SeededRandom(7) };
-        services.Progress.SetInt("CoinCount", 500);
-        var rt = new Runtime(services);
-        rt.Input.SetScreen(540, 960);
-        ContentInfo.Register(rt);
-        rt.Scenes.Load(ContentInfo.BootSceneName);
+    private static int RunScene(string size, int frames)
+    {
+        var rt = size == "first" ? BenchScene.StartFirstCafe(540, 960) : BenchScene.Start(size, 540, 960);
         const float dt = 1f / 60f;
-
         var centre = new Vector2(270, 480);
         void Drive(int i)
         {
@@ -56,10 +65,15 @@ public sealed class CafeBench : IBenchmark
         gen0 = GC.CollectionCount(0) - gen0;
 
         double simSeconds = frames * dt;
-        Console.WriteLine($"cafe: {frames} frames of the first cafe after {warm} warm-up, {rt.ActiveScene?.Name}, errors {rt.CallbackErrors.Count}");
+        double speed = simSeconds / total.Elapsed.TotalSeconds;
+        double perFrame = (double)bytes / frames;
+        double goal = size == "first" ? FirstGoal : LateGoal;
+        Console.WriteLine($"cafe {size}: {frames} frames after {warm} warm-up, {BenchScene.CountMeshes(rt.ActiveScene!)} meshes, errors {rt.CallbackErrors.Count}");
         Console.WriteLine($"  median {BenchStats.Median(times):0.000} ms/frame, p99 {BenchStats.Percentile(times, 0.99):0.000} ms, " +
-                          $"{(double)bytes / frames:0.0} bytes/frame, gen0 collections {gen0}");
-        Console.WriteLine($"  {simSeconds / total.Elapsed.TotalSeconds:0}x real time ({simSeconds:0} s of play in {total.Elapsed.TotalSeconds:0.00} s)");
+                          $"{perFrame:0.0} bytes/frame, gen0 collections {gen0}, solver steps {rt.Physics.SolverSteps}");
+        Console.WriteLine($"  {speed:0}x real time ({simSeconds:0} s of play in {total.Elapsed.TotalSeconds:0.00} s)");
+        BenchTable.Add($"cafe {size} headless speed", BenchTable.F(speed, "0", "x"), $"p99 frame {BenchTable.Ms(BenchStats.Percentile(times, 0.99))}", $">= {goal:0}x", speed >= goal);
+        BenchTable.Add($"cafe {size} headless allocation", BenchTable.F(perFrame, "0.0", " B/frame"), $"{gen0} gen0", "0 B/frame", bytes == 0);
         return rt.CallbackErrors.Count == 0 ? 0 : 1;
     }
 }

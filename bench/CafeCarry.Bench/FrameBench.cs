@@ -14,6 +14,8 @@ namespace CafeCarry.Bench;
 /// </summary>
 public sealed class FrameBench : IBenchmark
 {
+    public const double GoalMs = 0.2;
+
     public string Name => "frame";
     public string Description => "engine frame: 1,000 objects x 3 components, 100 tweens, 100 routines [frames=3000]";
 
@@ -113,7 +115,9 @@ public sealed class FrameBench : IBenchmark
             median, p95, perFrame, bytes, gcs));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "  goals: < 0.2 ms/frame {0}, 0 bytes/frame {1}", median < 0.2 ? "met" : "MISSED", bytes == 0 ? "met" : "MISSED"));
+        BenchTable.Add("engine frame (1,000 objects)", BenchTable.F(median, "0.000", " ms"), "p95 " + BenchTable.F(p95, "0.000", " ms"), $"< {GoalMs} ms", median < GoalMs);
+        BenchTable.Add("engine frame allocation", BenchTable.F(perFrame, "0.##", " B/frame"), $"{gcs} gen0", "0 B/frame", bytes == 0);
         if (rt.CallbackErrors.Count > 0) { Console.WriteLine("  callback errors: " + rt.CallbackErrors[0]); return 1; }
-        return bytes == 0 ? 0 : 1;
+        return 0;
     }
 }

@@ -90,6 +90,7 @@ public static class NavBench
         Console.WriteLine($"  agent update: median {tick[frames / 2]:F3} ms, p95 {tick[frames * 95 / 100]:F3} ms");
         Console.WriteLine($"  update + repaths: median {withRepaths[frames / 2]:F3} ms, p95 {withRepaths[frames * 95 / 100]:F3} ms, max {withRepaths[frames - 1]:F3} ms");
         Console.WriteLine($"  allocated {bytes / (double)frames:F1} bytes per frame");
+        BenchTable.Add("navigation allocation", BenchTable.F(bytes / (double)frames, "0.0", " B/frame"), "max " + BenchTable.Ms(withRepaths[frames - 1]), "0 B/frame", bytes == 0);
         Console.WriteLine($"  one path query: median {q[queries / 2]:F3} ms, p95 {q[queries * 95 / 100]:F3} ms, max {q[queries - 1]:F3} ms");
         return 0;
     }

@@ -105,6 +105,7 @@ public static class PhysicsBench
         Console.WriteLine($"physics step: {rt.Physics.ColliderCount} colliders ({triggers.Count} triggers, {coins.Count} coins, {carriers.Count} carriers), {steps} steps");
         Console.WriteLine($"  median {times[steps / 2]:F3} ms, p95 {times[steps * 95 / 100]:F3} ms, max {times[steps - 1]:F3} ms");
         Console.WriteLine($"  allocated {bytes / (double)steps:F1} bytes per step; {triggerEvents} trigger callbacks delivered");
+        BenchTable.Add("physics step allocation", BenchTable.F(bytes / (double)steps, "0.0", " B/step"), "max step " + BenchTable.Ms(times[steps - 1]), "0 B/step", bytes == 0);
         return 0;
     }
 }

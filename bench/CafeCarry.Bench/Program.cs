@@ -25,9 +25,12 @@ public static class Program
             foreach (var e in entries)
             {
                 Console.WriteLine($"== {e.Name}");
-                worst = Math.Max(worst, e.Run(args[1..]));
+                int code = e.Run(args[1..]);
+                if (code != 0) BenchTable.Add(e.Name + " ran", $"exit {code}", "-", "exit 0", false);
+                worst = Math.Max(worst, code);
             }
-            return worst;
+            BenchTable.Print();
+            return worst != 0 ? worst : BenchTable.AnyMissed ? 1 : 0;
         }
         var match = entries.Find(e => string.Equals(e.Name, args[0], StringComparison.OrdinalIgnoreCase));
         if (match == null)
@@ -36,7 +39,8 @@ public static class Program
             PrintHelp(entries);
             return 2;
         }
-        return match.Run(args[1..]);
+        int rc = match.Run(args[1..]);
+        return rc != 0 ? rc : BenchTable.AnyMissed ? 1 : 0;
     }
 
     private static void PrintHelp(List<Entry> entries)

@@ -1,8 +1,6 @@
-using CafeCarry.Content.Cafes;
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
-using CafeCarry.Content.Models;
-using CafeCarry.Content.Scenes;
 using CafeCarry.Desktop.Host;
 using CafeCarry.Desktop.Rendering;
 using CafeCarry.Engine;
@@ -14,146 +12,194 @@ using EMaterial = CafeCarry.Engine.Material;
 namespace CafeCarry.Bench;
 
 /// <summary>
-/// Frame time in a 540 x 960 window (run it under xvfb-run for the software renderer figures): the
-/// placeholder floor plus 500 item-sized meshes drawn by the engine (frame step, scene walk, batching,
-/// UI) against a plain raylib loop drawing the same meshes with the same shader from precomputed
-/// matrices. Prints median and 99th percentile of both and their ratio, and the bytes the engine
-/// allocates per frame once warm.
+/// Frame time in a window (run it under xvfb-run for the software renderer figures) at several scene
+/// sizes: the engine (frame step, scene walk, culling, batching, icons, UI) against a plain raylib loop
+/// drawing the same meshes with the same shader from matrices taken once, the two interleaved frame by
+/// frame so drift touches both alike. Prints median, p99, draw calls and triangles of both, and the
+/// bytes the engine allocates per frame once warm.
+/// Goals: the late cafe at 540 x 960 under <see cref="FrameGoalMs"/> at p99; the engine at most
+/// <see cref="RatioGoal"/> times the plain program (median) at every size.
 /// </summary>
 public static class RenderBench
 {
-    private const int Items = 500;
+    public const string Description = "window frame: engine vs plain raylib, interleaved [frames=300] [sizes=500,late,3000] [window=540x960] [msaa]";
+    public const double FrameGoalMs = 16.7;
+    public const double RatioGoal = 1.1;
+
+    private const string OutlineShaderName = "Custom/Outline Mobile";
 
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 600;
+        int frames = 300, width = 540, height = 960;
+        bool msaa = false;
+        string[] sizes = { "500", "late", "3000" };
+        foreach (var a in args)
+        {
+            if (a.StartsWith("frames=", StringComparison.Ordinal)) frames = int.Parse(a.AsSpan(7), CultureInfo.InvariantCulture);
+            else if (a.StartsWith("sizes=", StringComparison.Ordinal)) sizes = a[6..].Split(',', StringSplitOptions.RemoveEmptyEntries);
+            else if (a.StartsWith("window=", StringComparison.Ordinal))
+            {
+                var wh = a[7..].Split('x');
+                width = int.Parse(wh[0], CultureInfo.InvariantCulture); height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+            }
+            else if (a == "msaa") msaa = true;
+            else if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int f)) frames = f;
+        }
+        foreach (var s in sizes)
+            if (!BenchScene.TryParseSize(s, out _, out _)) { Console.Error.WriteLine($"Unknown size \"{s}\" (first, late or a mesh count)."); return 2; }
         if (!DisplayCheck.HasDisplay()) { Console.Error.WriteLine(DisplayCheck.NoDisplayMessage); return 2; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(540, 960, "render bench");
+        if (msaa) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, "render bench");
         Raylib.SetTargetFPS(0);
+        width = Raylib.GetScreenWidth(); height = Raylib.GetScreenHeight();
+        Console.WriteLine($"render: {width} x {height}{(msaa ? ", 4x MSAA" : "")}, {frames} frames per size, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
         try
         {
-            var meshes = ItemMeshes();
-            var (engine, alloc, drawCalls) = EngineFrames(meshes, frames);
-            var plain = PlainFrames(meshes, frames);
-            Report("engine", engine);
-            Report("plain raylib", plain);
-            Console.WriteLine($"ratio (median) {Median(engine) / Median(plain):0.00}x, ratio (p99) {P99(engine) / P99(plain):0.00}x; " +
-                $"engine draw calls {drawCalls}, allocated {alloc} bytes/frame warm");
+            using var renderer = new FrameRenderer(AppContext.BaseDirectory, null);
+            using var plain = new PlainProgram();
+            foreach (var size in sizes) RunSize(size, width, height, frames, renderer, plain, msaa);
         }
         finally { Raylib.CloseWindow(); }
         return 0;
     }
 
-    private static EMesh[] ItemMeshes() => new[]
+    private static void RunSize(string size, int width, int height, int frames, FrameRenderer renderer, PlainProgram plain, bool msaa)
     {
-        new MeshBuilder()
-            .AddSphere(0.2f, 12, 6, Matrix4x4.CreateScale(1f, 0.5f, 1f) * Matrix4x4.CreateTranslation(0, 0.22f, 0), Palette.Sand)
-            .AddCylinder(0.21f, 0.21f, 0.07f, 12, Matrix4x4.CreateTranslation(0, 0.13f, 0), Palette.WoodDark)
-            .AddCylinder(0.2f, 0.2f, 0.08f, 12, Matrix4x4.CreateTranslation(0, 0.05f, 0), Palette.Sand)
-            .Build("BenchBurger"),
-        new MeshBuilder()
-            .AddRoundedBox(new Vector3(0.3f, 0.3f, 0.2f), 0.04f, 2, Matrix4x4.CreateTranslation(0, 0.15f, 0), Palette.Tomato)
-            .AddBox(new Vector3(0.22f, 0.12f, 0.12f), Matrix4x4.CreateTranslation(0, 0.34f, 0), Palette.Sunny)
-            .Build("BenchFries"),
-        new MeshBuilder()
-            .AddCylinder(0.26f, 0.26f, 0.06f, 16, Matrix4x4.CreateTranslation(0, 0.03f, 0), Palette.Sunny)
-            .AddCylinder(0.22f, 0.22f, 0.02f, 16, Matrix4x4.CreateTranslation(0, 0.07f, 0), Palette.Tomato)
-            .Build("BenchPizza"),
-    };
-
-    private static Vector3 ItemPosition(int i) => new(-6f + (i % 25) * 0.5f, 0f, -4f + (i / 25) * 0.5f);
-
-    private static (double[] times, long alloc, int drawCalls) EngineFrames(EMesh[] meshes, int frames)
-    {
-        var rt = new Runtime();
-        var scene = rt.NewScene("RenderBench");
-        rt.Input.SetScreen(540, 960);
-        scene.Create("Sun").With<Light>(l => l.Intensity = 0.62f).Transform.LocalEulerAngles = new Vector3(55, -20, 0);
-        scene.AddRoot(BenchFloor());
-        var material = new EMaterial(CafeCarry.Engine.Color.White, "Items");
-        for (int i = 0; i < Items; i++)
-        {
-            var item = scene.Create("Item" + i, ItemPosition(i));
-            var mesh = meshes[i % meshes.Length];
-            item.Add<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; });
-        }
-        var camObj = scene.Create("Main Camera", CameraPosition());
-        camObj.Tag = "MainCamera";
-        camObj.Transform.LocalEulerAngles = new Vector3(52, 30, 0);
-        camObj.Add<ECamera>(c => { c.FieldOfView = 42f; c.NearClip = 0.5f; c.FarClip = 120f; });
-
-        using var renderer = new FrameRenderer(AppContext.BaseDirectory, null);
-        var times = new double[frames];
+        var rt = BenchScene.Start(size, width, height);
+        int meshCount = BenchScene.CountMeshes(rt.ActiveScene!);
+        plain.Take(rt);
+        var engine = new double[frames];
+        var plainTimes = new double[frames];
         long allocStart = 0;
+        int iconsRedrawn = 0;
         for (int i = -60; i < frames; i++)
         {
             if (i == 0) allocStart = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
+            rt.Input.SetScreen(width, height);
             rt.Step(1f / 60f);
             Raylib.BeginDrawing();
-            renderer.Render(rt, 540, 960);
+            renderer.Render(rt, width, height);
             Raylib.EndDrawing();
-            if (i >= 0) times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            double e = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long allocPause = GC.GetAllocatedBytesForCurrentThread();
+            long t1 = Stopwatch.GetTimestamp();
+            plain.Frame();
+            double p = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+            allocStart += GC.GetAllocatedBytesForCurrentThread() - allocPause;
+            if (i >= 0) { engine[i] = e; plainTimes[i] = p; iconsRedrawn += renderer.IconsRedrawn; }
         }
         long alloc = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / Math.Max(1, frames);
-        return (times, alloc, renderer.LastDrawCalls);
+        double em = BenchStats.Median(engine), ep = BenchStats.Percentile(engine, 0.99);
+        double pm = BenchStats.Median(plainTimes), pp = BenchStats.Percentile(plainTimes, 0.99);
+        string label = $"{size} ({meshCount} meshes)";
+        Console.WriteLine($"  {label}: engine median {em:0.00} ms, p99 {ep:0.00} ms, {renderer.FrameDrawCalls} draws, {renderer.FrameTriangles} triangles " +
+                          $"(main view {renderer.LastDrawCalls} draws, {renderer.LastTriangles} triangles), {alloc} B/frame, icons redrawn {iconsRedrawn} in {frames} frames");
+        Console.WriteLine($"  {label}: plain  median {pm:0.00} ms, p99 {pp:0.00} ms, {plain.DrawCalls} draws, {plain.Triangles} triangles; ratio {em / pm:0.00}x (p99 {ep / pp:0.00}x)");
+        string window = $"{width}x{height}{(msaa ? " msaa" : "")}";
+        BenchTable.Add($"render {label} {window} engine/plain", BenchTable.F(em / pm, "0.00", "x") + $" ({BenchTable.Ms(em)} vs {BenchTable.Ms(pm)})",
+            BenchTable.F(ep / pp, "0.00", "x") + $" ({BenchTable.Ms(ep)} vs {BenchTable.Ms(pp)})", $"<= {RatioGoal:0.0}x", em / pm <= RatioGoal);
+        if (size == "late" && width == 540 && height == 960)
+            BenchTable.Add($"render late cafe {window} frame", BenchTable.Ms(em), BenchTable.Ms(ep), $"p99 < {FrameGoalMs} ms", ep < FrameGoalMs);
     }
 
-    /// <summary>The first cafe's room (floor, walls, props) without its stations.</summary>
-    private static SceneObject BenchFloor()
+    /// <summary>
+    /// The physical limit: the meshes the main camera would draw, grouped by mesh and material once,
+    /// drawn instanced with the game's shader from fixed matrices, with nothing else around them.
+    /// </summary>
+    private sealed unsafe class PlainProgram : IDisposable
     {
-        var root = new SceneObject("BenchRoom");
-        CafeRoom.Build(root, Cafe1.Info.Room);
-        return root;
-    }
-
-    private static Vector3 CameraPosition()
-    {
-        var rot = MathX.Euler(52, 30, 0);
-        return -Vector3.Transform(Vector3.UnitZ, rot) * 12.5f + new Vector3(0, 0.6f, 0);
-    }
-
-    private static unsafe double[] PlainFrames(EMesh[] meshes, int frames)
-    {
-        using var gpuMeshes = new GpuMeshCache();
-        using var shader = new LitShader();
-        var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
-        shader.SetLight(RlMath.ToRl(Vector3.Transform(Vector3.UnitZ, MathX.Euler(55, -20, 0))), new Vector3(0.62f), new Vector3(0.45f, 0.45f, 0.5f));
-
-        var floorMesh = BenchFloor();
-        var statics = new List<(Raylib_cs.Mesh mesh, Matrix4x4[] xf)>();
-        var parts = floorMesh.GetComponentsInChildren<MeshRenderer>(true);
-        foreach (var p in parts) statics.Add((gpuMeshes.Get(p.Mesh!), new[] { RlMath.ToRl(p.Transform.LocalToWorldMatrix) }));
-        for (int k = 0; k < meshes.Length; k++)
+        private sealed class Group
         {
-            var list = new List<Matrix4x4>();
-            for (int i = k; i < Items; i += meshes.Length) list.Add(RlMath.ToRl(Matrix4x4.CreateTranslation(ItemPosition(i))));
-            statics.Add((gpuMeshes.Get(meshes[k]), list.ToArray()));
+            public EMesh Mesh = null!; public EMaterial Material = null!;
+            public Raylib_cs.Mesh Gpu; public Matrix4x4[] Transforms = Array.Empty<Matrix4x4>();
+            public bool Outline;
         }
-        var camPos = CameraPosition();
-        var fwd = Vector3.Transform(Vector3.UnitZ, MathX.Euler(52, 30, 0));
-        var up = Vector3.Transform(Vector3.UnitY, MathX.Euler(52, 30, 0));
-        var cam = new Camera3D(RlMath.ToRl(camPos), RlMath.ToRl(camPos + fwd), RlMath.ToRl(up), 42f, CameraProjection.Perspective);
 
-        var times = new double[frames];
-        for (int i = -60; i < frames; i++)
+        private readonly GpuMeshCache meshes = new();
+        private readonly TextureCache textures = new();
+        private readonly LitShader shader = new();
+        private Raylib_cs.Material material;
+        private readonly List<Group> groups = new();
+        private Camera3D cam;
+        private Raylib_cs.Color clear;
+        public int DrawCalls { get; private set; }
+        public int Triangles { get; private set; }
+
+        public PlainProgram()
         {
-            long t0 = Stopwatch.GetTimestamp();
+            material = Raylib.LoadMaterialDefault();
+            material.Shader = shader.Shader;
+        }
+
+        public void Take(Runtime rt)
+        {
+            rt.MakeCurrent();
+            groups.Clear();
+            var main = ECamera.Main!;
+            var all = new List<MeshRenderer>();
+            rt.ActiveScene!.FindAll(all);
+            var byKey = new Dictionary<(EMesh, EMaterial), List<Matrix4x4>>();
+            var order = new List<(EMesh, EMaterial)>();
+            foreach (var r in all)
+            {
+                if (!r.IsActiveAndEnabled || r.Mesh == null || (main.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+                var skinned = r.SceneObject.GetComponentInParent<SkinnedMeshRenderer>();
+                if (skinned != null && !skinned.Enabled) continue;
+                if (r.Transform.Position.X < -90f) continue; // icon rigs
+                var mat = r.SharedMaterials.Length > 0 ? r.SharedMaterials[0] : new EMaterial();
+                if (!byKey.TryGetValue((r.Mesh, mat), out var list)) { byKey[(r.Mesh, mat)] = list = new(); order.Add((r.Mesh, mat)); }
+                list.Add(RlMath.ToRl(r.Transform.LocalToWorldMatrix));
+            }
+            foreach (var key in order)
+                groups.Add(new Group
+                {
+                    Mesh = key.Item1, Material = key.Item2, Gpu = meshes.Get(key.Item1), Transforms = byKey[key].ToArray(),
+                    Outline = key.Item2.Shader.Name == OutlineShaderName && key.Item2.GetFloat("_Outline") > 0f,
+                });
+            var pos = main.Transform.Position; var rot = main.Transform.Rotation;
+            cam = new Camera3D(RlMath.ToRl(pos), RlMath.ToRl(pos + Vector3.Transform(Vector3.UnitZ, rot)),
+                RlMath.ToRl(Vector3.Transform(Vector3.UnitY, rot)), main.FieldOfView, CameraProjection.Perspective);
+            clear = RlMath.ToRl(main.ClearColor);
+            var sun = rt.ActiveScene.FindFirst<Light>();
+            if (sun != null)
+                shader.SetLight(RlMath.ToRl(sun.Direction), new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity, new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B));
+        }
+
+        public void Frame()
+        {
+            DrawCalls = 0; Triangles = 0;
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(191, 232, 245, 255));
+            Raylib.ClearBackground(clear);
             Raylib.BeginMode3D(cam);
-            foreach (var (mesh, xf) in statics) Raylib.DrawMeshInstanced(mesh, material, xf, xf.Length);
+            Rlgl.EnableBackfaceCulling();
+            for (int i = 0; i < groups.Count; i++) Draw(groups[i], false);
+            Rlgl.SetCullFace(0);
+            for (int i = 0; i < groups.Count; i++) if (groups[i].Outline) Draw(groups[i], true);
+            Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
             Raylib.EndDrawing();
-            if (i >= 0) times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        Raylib.MemFree(material.Maps);
-        return times;
-    }
 
-    private static double Median(double[] t) { var s = (double[])t.Clone(); Array.Sort(s); return s[s.Length / 2]; }
-    private static double P99(double[] t) { var s = (double[])t.Clone(); Array.Sort(s); return s[Math.Min(s.Length - 1, (int)(s.Length * 0.99))]; }
-    private static void Report(string name, double[] t) => Console.WriteLine($"{name}: median {Median(t):0.000} ms, p99 {P99(t):0.000} ms over {t.Length} frames");
+        private void Draw(Group g, bool outline)
+        {
+            var m = g.Material;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = RlMath.ToRl(m.Color);
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.MainTexture);
+            shader.SetSurface(m.MainTextureOffset, m.MainTextureScale, m.HasFloat("_Emission") ? m.GetFloat("_Emission") : 0f, outline,
+                outline ? m.GetFloat("_Outline") * 0.006f : 0f);
+            Raylib.DrawMeshInstanced(g.Gpu, material, g.Transforms, g.Transforms.Length);
+            DrawCalls++;
+            Triangles += g.Gpu.TriangleCount * g.Transforms.Length;
+        }
+
+        public void Dispose()
+        {
+            Raylib.MemFree(material.Maps);
+            shader.Dispose();
+            textures.Dispose();
+            meshes.Dispose();
+        }
+    }
 }

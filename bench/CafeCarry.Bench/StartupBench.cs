@@ -14,9 +14,12 @@ public static partial class StartupBench
     [GeneratedRegex(@"First frame drawn ([0-9.]+) s")]
     private static partial Regex FirstFrame();
 
+    /// <summary>Launch to the first drawn frame, seconds (median of the runs).</summary>
+    public const double GoalSeconds = 1.0;
+
     public static int Run(string[] args)
     {
-        int runs = args.Length > 0 && int.TryParse(args[0], out int r) ? r : 5;
+        int runs = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int r) ? r : 5;
         string exe = Path.Combine(AppContext.BaseDirectory, "cafecarry");
         if (!File.Exists(exe)) { Console.Error.WriteLine($"The program is not built next to the benchmark ({exe})."); return 1; }
         var times = new List<double>();
@@ -42,7 +45,9 @@ public static partial class StartupBench
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
         times.Sort();
-        Console.WriteLine($"start-up to first frame: median {times[times.Count / 2]:0.000} s, worst {times[^1]:0.000} s (goal under 1.5 s)");
+        double median = times[times.Count / 2];
+        Console.WriteLine($"start-up to first frame: median {median:0.000} s, worst {times[^1]:0.000} s (goal under {GoalSeconds:0.0} s)");
+        BenchTable.Add("start-up to first frame", BenchTable.F(median, "0.000", " s"), "max " + BenchTable.F(times[^1], "0.000", " s"), $"< {GoalSeconds:0.0} s", median < GoalSeconds);
         return 0;
     }
 }

@@ -16,6 +16,11 @@ public static class CharacterModel
 {
     public const float HipHeight = 0.7f;
     public const float Height = 1.8f;
+    /// <summary>
+    /// Most triangles one character may have: a late cafe draws thirty of them through a software
+    /// renderer, and at the game's camera distance a character is under a hundred pixels tall.
+    /// </summary>
+    public const int TriangleBudget = 1000;
 
     private static readonly Dictionary<CharacterLook, Dictionary<string, Mesh>> meshCache = new();
     private static readonly object gate = new();
@@ -56,7 +61,8 @@ public static class CharacterModel
         skinned.RootBone = hips.Transform;
         skinned.SharedMaterial = BodyMaterial;
 
-        var animator = root.Add<Animator>(a => a.Controller = CharacterAnimation.Controller);
+        // Only renderers ride on the bones, so the pose is needed only where the character is drawn.
+        var animator = root.Add<Animator>(a => { a.Controller = CharacterAnimation.Controller; a.PoseOnlyWhenSeen = true; });
         foreach (var bone in BoneNames.All) animator.SetBone(Enum.Parse<HumanBone>(bone), root.Transform.FindDeep(bone)!);
         root.Add<Skin>(s => { s.animator = animator; s.skinnedMeshRenderer = skinned; });
         return root;
@@ -80,49 +86,49 @@ public static class CharacterModel
         var d = new Dictionary<string, Mesh>();
 
         d[BoneNames.Hips] = new MeshBuilder()
-            .AddRoundedBox(new Vector3(0.42f, 0.24f, 0.28f), 0.08f, 2, At(0, 0.02f, 0), look.Pants)
+            .AddRoundedBox(new Vector3(0.42f, 0.24f, 0.28f), 0.08f, 1, At(0, 0.02f, 0), look.Pants)
             .Build("Hips");
 
         d[BoneNames.Spine] = new MeshBuilder()
-            .AddRoundedBox(new Vector3(0.42f, 0.2f, 0.27f), 0.08f, 2, At(0, 0.08f, 0), look.Shirt)
+            .AddRoundedBox(new Vector3(0.42f, 0.2f, 0.27f), 0.08f, 1, At(0, 0.08f, 0), look.Shirt)
             .Build("Belly");
 
         var chest = new MeshBuilder()
-            .AddRoundedBox(new Vector3(0.5f, 0.36f, 0.3f), 0.1f, 2, At(0, 0.14f, 0), look.Shirt);
+            .AddRoundedBox(new Vector3(0.5f, 0.36f, 0.3f), 0.1f, 1, At(0, 0.14f, 0), look.Shirt);
         if (look.Apron)
         {
-            chest.AddRoundedBox(new Vector3(0.34f, 0.3f, 0.04f), 0.015f, 1, At(0, 0.1f, 0.15f), Palette.White);
+            chest.AddBox(new Vector3(0.34f, 0.3f, 0.04f), At(0, 0.1f, 0.15f), Palette.White);
         }
         d[BoneNames.Chest] = chest.Build("Chest");
 
         d[BoneNames.Neck] = new MeshBuilder()
-            .AddCylinder(0.07f, 0.07f, 0.1f, 8, At(0, 0.02f, 0), look.Skin)
+            .AddCylinder(0.07f, 0.07f, 0.1f, 6, At(0, 0.02f, 0), look.Skin)
             .Build("Neck");
 
         var head = new MeshBuilder()
-            .AddSphere(0.25f, 14, 10, At(0, 0.22f, 0), look.Skin)
+            .AddSphere(0.25f, 10, 6, At(0, 0.22f, 0), look.Skin)
             // Hair: a flattened cap over the back and top of the head.
-            .AddSphere(0.265f, 14, 8, Matrix4x4.CreateScale(1f, 0.8f, 1f) * At(0, 0.27f, -0.03f), look.Hair)
-            .AddSphere(0.035f, 8, 6, At(-0.085f, 0.24f, 0.225f), Palette.Ink)
-            .AddSphere(0.035f, 8, 6, At(0.085f, 0.24f, 0.225f), Palette.Ink)
-            .AddSphere(0.04f, 8, 6, Matrix4x4.CreateScale(1.3f, 0.6f, 0.5f) * At(-0.15f, 0.16f, 0.2f), Palette.Coral.WithAlpha(1f))
-            .AddSphere(0.04f, 8, 6, Matrix4x4.CreateScale(1.3f, 0.6f, 0.5f) * At(0.15f, 0.16f, 0.2f), Palette.Coral)
+            .AddSphere(0.265f, 10, 4, Matrix4x4.CreateScale(1f, 0.8f, 1f) * At(0, 0.27f, -0.03f), look.Hair)
+            .AddSphere(0.035f, 6, 3, At(-0.085f, 0.24f, 0.225f), Palette.Ink)
+            .AddSphere(0.035f, 6, 3, At(0.085f, 0.24f, 0.225f), Palette.Ink)
+            .AddSphere(0.04f, 4, 2, Matrix4x4.CreateScale(1.3f, 0.6f, 0.5f) * At(-0.15f, 0.16f, 0.2f), Palette.Coral.WithAlpha(1f))
+            .AddSphere(0.04f, 4, 2, Matrix4x4.CreateScale(1.3f, 0.6f, 0.5f) * At(0.15f, 0.16f, 0.2f), Palette.Coral)
             .AddBox(new Vector3(0.09f, 0.02f, 0.02f), At(0, 0.13f, 0.245f), Palette.WoodDark);
         if (look.Cap)
         {
-            head.AddCylinder(0.2f, 0.23f, 0.16f, 14, At(0, 0.5f, -0.01f), Palette.White)
-                .AddSphere(0.2f, 12, 6, Matrix4x4.CreateScale(1.2f, 0.7f, 1.2f) * At(0, 0.6f, -0.01f), Palette.White);
+            head.AddCylinder(0.2f, 0.23f, 0.16f, 10, At(0, 0.5f, -0.01f), Palette.White)
+                .AddSphere(0.2f, 10, 4, Matrix4x4.CreateScale(1.2f, 0.7f, 1.2f) * At(0, 0.6f, -0.01f), Palette.White);
         }
         d[BoneNames.Head] = head.Build("Head");
 
         foreach (var s in new[] { "Left", "Right" })
         {
-            d[s + "UpperArm"] = new MeshBuilder().AddCapsule(0.075f, 0.3f, 10, 2, At(0, -0.12f, 0), look.Shirt).Build(s + "UpperArm");
-            d[s + "LowerArm"] = new MeshBuilder().AddCapsule(0.065f, 0.28f, 10, 2, At(0, -0.11f, 0), look.Skin).Build(s + "LowerArm");
-            d[s + "Hand"] = new MeshBuilder().AddSphere(0.075f, 10, 6, At(0, -0.03f, 0), look.Skin).Build(s + "Hand");
-            d[s + "UpperLeg"] = new MeshBuilder().AddCapsule(0.095f, 0.36f, 10, 2, At(0, -0.15f, 0), look.Pants).Build(s + "UpperLeg");
-            d[s + "LowerLeg"] = new MeshBuilder().AddCapsule(0.085f, 0.3f, 10, 2, At(0, -0.12f, 0), look.Pants).Build(s + "LowerLeg");
-            d[s + "Foot"] = new MeshBuilder().AddRoundedBox(new Vector3(0.16f, 0.1f, 0.26f), 0.045f, 2, At(0, -0.03f, 0.05f), look.Shoes).Build(s + "Foot");
+            d[s + "UpperArm"] = new MeshBuilder().AddCapsule(0.075f, 0.3f, 6, 1, At(0, -0.12f, 0), look.Shirt).Build(s + "UpperArm");
+            d[s + "LowerArm"] = new MeshBuilder().AddCapsule(0.065f, 0.28f, 6, 1, At(0, -0.11f, 0), look.Skin).Build(s + "LowerArm");
+            d[s + "Hand"] = new MeshBuilder().AddSphere(0.075f, 6, 3, At(0, -0.03f, 0), look.Skin).Build(s + "Hand");
+            d[s + "UpperLeg"] = new MeshBuilder().AddCapsule(0.095f, 0.36f, 6, 1, At(0, -0.15f, 0), look.Pants).Build(s + "UpperLeg");
+            d[s + "LowerLeg"] = new MeshBuilder().AddCapsule(0.085f, 0.3f, 6, 1, At(0, -0.12f, 0), look.Pants).Build(s + "LowerLeg");
+            d[s + "Foot"] = new MeshBuilder().AddCapsule(0.05f, 0.26f, 6, 1, Matrix4x4.CreateRotationX(MathF.PI * 0.5f) * Matrix4x4.CreateScale(1.6f, 1f, 1f) * At(0, -0.03f, 0.05f), look.Shoes).Build(s + "Foot");
         }
         return d;
     }

@@ -21,7 +21,7 @@ internal sealed class InputReader
 
     public void Read(InputState input)
     {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var (w, h) = WindowSize.Current();
         input.SetScreen(w, h, simulatedSafeArea is { } s ? Clip(s, w, h) : null);
 
         bool held; Vector2 p;

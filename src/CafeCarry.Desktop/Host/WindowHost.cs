@@ -58,16 +58,17 @@ internal sealed class WindowHost
 
             while (!Raylib.WindowShouldClose())
             {
+                // Toggled before the input is read, so this very frame is laid out at the new size.
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
                 input.Read(rt.Input);
                 if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.P)) paused = !paused;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
 
                 if (!paused) session.Step(fixedStep ? 1f / 60f : Raylib.GetFrameTime());
 
                 int fps = fixedStep ? 0 : rt.Scenes.TargetFrameRate;
                 if (fps != appliedFps) { Raylib.SetTargetFPS(Math.Max(0, fps)); appliedFps = fps; }
 
-                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                var (w, h) = WindowSize.Current();
                 Raylib.BeginDrawing();
                 renderer.Render(rt, w, h);
                 // Notices sit at the bottom, above the safe area, clear of the coin and stack panels at the top.

@@ -30,6 +30,16 @@ internal sealed class FrameRenderer : IDisposable
     public int GpuMeshCount => meshes.Count;
     /// <summary>Instanced draws the main camera issued in the last frame.</summary>
     public int LastDrawCalls => scene.LastDrawCalls;
+    /// <summary>Triangles the main camera drew in the last frame.</summary>
+    public int LastTriangles => scene.LastTriangles;
+    /// <summary>Draws and triangles of every camera in the last frame (icons included).</summary>
+    public int FrameDrawCalls { get; private set; }
+    public int FrameTriangles { get; private set; }
+    /// <summary>Icon cameras whose picture was redrawn in the last frame (a still icon is not).</summary>
+    public int IconsRedrawn { get; private set; }
+
+    // What each texture camera drew last: a camera whose view has not changed keeps its picture.
+    private readonly Dictionary<ECamera, (RenderTexture Target, long Signature)> lastDrawn = new(ReferenceEqualityComparer.Instance);
 
     public FrameRenderer(string baseDirectory, IDevLog? log)
     {
@@ -48,19 +58,30 @@ internal sealed class FrameRenderer : IDisposable
         var cams = scene.Cameras;
         for (int i = 0; i < cams.Count; i++) if (cams[i].TargetTexture != null) targetCameras.Add(cams[i]);
         if (targetCameras.Count > 1) targetCameras.Sort(byDepth);
+        FrameDrawCalls = 0; FrameTriangles = 0; IconsRedrawn = 0;
+        if (lastDrawn.Count > 256) lastDrawn.Clear(); // cameras of finished levels
         for (int i = 0; i < targetCameras.Count; i++)
         {
             var cam = targetCameras[i];
             var rt = cam.TargetTexture!;
+            scene.Prepare(cam, rt.Width, rt.Height, withSignature: true);
+            long sig = scene.LastSignature ^ (cam.ClearToColor ? 1L : 0L);
+            if (lastDrawn.TryGetValue(cam, out var last) && ReferenceEquals(last.Target, rt) && last.Signature == sig) continue;
+            lastDrawn[cam] = (rt, sig);
             Raylib.BeginTextureMode(textures.GetTarget(rt));
             Raylib.ClearBackground(RlMath.ToRl(cam.ClearToColor ? cam.ClearColor : CafeCarry.Engine.Color.Clear));
-            scene.Draw(cam, rt.Width, rt.Height, null);
+            scene.DrawPrepared(cam, null);
             Raylib.EndTextureMode();
+            FrameDrawCalls += scene.LastDrawCalls; FrameTriangles += scene.LastTriangles; IconsRedrawn++;
         }
 
         var main = ECamera.Main;
         Raylib.ClearBackground(RlMath.ToRl(main?.ClearColor ?? NoCameraColor));
-        if (main != null) scene.Draw(main, width, height, ui);
+        if (main != null)
+        {
+            scene.Draw(main, width, height, ui);
+            FrameDrawCalls += scene.LastDrawCalls; FrameTriangles += scene.LastTriangles;
+        }
         ui.DrawScreenCanvases(scene.ScreenCanvases, width, height);
     }
 

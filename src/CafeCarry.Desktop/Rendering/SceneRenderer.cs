@@ -66,6 +66,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Light? sun;
 
     public int LastDrawCalls { get; private set; }
+    public int LastTriangles { get; private set; }
+    /// <summary>A digest of what the last <see cref="Prepare"/> found in view: equal digests draw equal pictures.</summary>
+    public long LastSignature { get; private set; }
+
+    private Frustum frustum;
+    private float preparedAspect;
 
     public SceneRenderer(GpuMeshCache meshes, TextureCache textures, LitShader shader)
     {
@@ -102,6 +108,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 case MeshRenderer mr when mr.Enabled && mr.Mesh != null: meshRenderers.Add(mr); break;
                 case SkinnedMeshRenderer s: skinned.Add(s); break;
+                case Animator a when a.Enabled: a.EnsurePosed(); break; // before its bones are read for drawing
                 case BlobShadow b when b.Enabled: blobShadows.Add(b); break;
                 case ParticleEffect p when p.Enabled && p.AliveCount > 0: particles.Add(p); break;
                 case ECamera cam when cam.Enabled: Cameras.Add(cam); break;
@@ -121,8 +128,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the 3D scene from <paramref name="cam"/> into the current target of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
     public void Draw(ECamera cam, int width, int height, UiRenderer? worldUi)
     {
+        Prepare(cam, width, height);
+        DrawPrepared(cam, worldUi);
+    }
+
+    /// <summary>Finds what <paramref name="cam"/> sees (mask and frustum) and batches it; sets <see cref="LastSignature"/>.</summary>
+    public void Prepare(ECamera cam, int width, int height, bool withSignature = false)
+    {
+        preparedAspect = height > 0 ? (float)width / height : 1f;
+        frustum = Frustum.FromCamera(cam, preparedAspect);
+        BuildBatches(cam.CullingMask, cam.Transform.Position);
+        LastSignature = withSignature ? Signature(cam) : 0;
+    }
+
+    /// <summary>Draws what the last <see cref="Prepare"/> for <paramref name="cam"/> batched.</summary>
+    public void DrawPrepared(ECamera cam, UiRenderer? worldUi)
+    {
         LastDrawCalls = 0;
-        float aspect = height > 0 ? (float)width / height : 1f;
+        LastTriangles = 0;
+        float aspect = preparedAspect;
         var pos = cam.Transform.Position;
         var rot = cam.Transform.Rotation;
         var eye = RlMath.ToRl(pos);
@@ -153,7 +177,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else shader.SetLight(RlMath.ToRl(Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f))), new Vector3(0.7f), new Vector3(0.55f));
 
-        BuildBatches(cam.CullingMask, pos);
         for (int i = 0; i < batches.Count; i++) DrawBatch(batches[i], 0f, false);
 
         if (outlineBatches.Count > 0)
@@ -180,6 +203,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var cv = WorldCanvases[i];
                 if ((cam.CullingMask & (1 << cv.SceneObject.Layer)) == 0) continue;
+                if (!frustum.Intersects(cv.Transform.Position, CanvasRadius(cv))) continue;
                 worldUi.DrawWorldCanvas(cv, cam);
             }
             Rlgl.DrawRenderBatchActive();
@@ -206,8 +230,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var o = r.SceneObject;
             if ((mask & (1 << o.Layer)) == 0) continue;
             if (hiddenParts.Count > 0 && hiddenParts.Contains(r)) continue;
+            if (!frustum.Intersects(r.WorldBoundsCentre, r.WorldBoundsExtents)) continue;
             var mat = r.SharedMaterials.Length > 0 ? r.SharedMaterials[0] : shadowMaterial;
-            var world = RlMath.ToRl(o.Transform.LocalToWorldMatrix);
+            var world = RlMath.ToRl(r.WorldMatrix);
             if (r.Transparent || mat.Color.A < 0.999f)
             {
                 transparent.Add(new TransparentItem { Distance = Vector3.DistanceSquared(o.Transform.Position, camPos), Renderer = r, Transform = world });
@@ -230,6 +255,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (batchByKey.Count > 4096) batchByKey.Clear(); // materials copied per object come and go
     }
 
+    private long Signature(ECamera cam)
+    {
+        unchecked
+        {
+            long h = cam.Transform.Version * 16777619L + cam.Orthographic.GetHashCode();
+            h = h * 31 + BitConverter.SingleToInt32Bits(cam.FieldOfView) + cam.CullingMask;
+            h = h * 31 + cam.ClearColor.GetHashCode();
+            for (int i = 0; i < batches.Count; i++)
+            {
+                var b = batches[i];
+                h = h * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Mesh) + b.Mesh.Version;
+                h = h * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Material) + b.Material.Color.GetHashCode();
+                h = h * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Material.MainTexture) + b.Material.MainTextureOffset.GetHashCode();
+                for (int k = 0; k < b.Count; k++) h = h * 31 + b.Transforms[k].GetHashCode();
+            }
+            for (int i = 0; i < transparent.Count; i++)
+            {
+                var t = transparent[i];
+                h = h * 31 + t.Transform.GetHashCode() + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t.Renderer.Mesh!);
+                h = h * 31 + t.Renderer.SharedMaterial.Color.GetHashCode();
+            }
+            for (int i = 0; i < skinned.Count; i++)
+                if ((cam.CullingMask & (1 << skinned[i].SceneObject.Layer)) != 0) h = h * 31 + skinned[i].Transform.Version;
+            for (int i = 0; i < blobShadows.Count; i++)
+                if ((cam.CullingMask & (1 << blobShadows[i].SceneObject.Layer)) != 0) h = h * 31 + blobShadows[i].Transform.Position.GetHashCode();
+            // Particles move every frame: a camera that films any is drawn every frame.
+            for (int i = 0; i < particles.Count; i++)
+                if ((cam.CullingMask & (1 << particles[i].SceneObject.Layer)) != 0) h = h * 31 + Environment.TickCount64 + i;
+            return h;
+        }
+    }
+
+    /// <summary>A sphere that holds a world canvas however it turns to face the camera.</summary>
+    private static float CanvasRadius(Canvas cv)
+    {
+        var rt = cv.SceneObject.GetComponent<RectTransform>();
+        var size = rt != null ? rt.SizeDelta : new Vector2(100f, 100f);
+        var scale = cv.Transform.LossyScale;
+        float s = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        return MathF.Max(size.X, size.Y) * s;
+    }
+
     private void DrawBatch(Batch b, float outline, bool unlit)
     {
         var m = b.Material;
@@ -247,6 +314,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shader.SetSurface(offset, scale, emission, unlit, outline);
         Raylib.DrawMeshInstanced(gpu, material, transforms, count);
         LastDrawCalls++;
+        LastTriangles += gpu.TriangleCount * count;
     }
 
     private void DrawShadows(int mask)
@@ -256,12 +324,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var s = skinned[i];
             if (!s.Enabled || (mask & (1 << s.SceneObject.Layer)) == 0) continue;
+            if (!frustum.Intersects(s.Transform.Position, CharacterShadowRadius)) continue;
             AddShadow(s.Transform.Position, CharacterShadowRadius, 0f);
         }
         for (int i = 0; i < blobShadows.Count; i++)
         {
             var b = blobShadows[i];
             if ((mask & (1 << b.SceneObject.Layer)) == 0) continue;
+            if (!frustum.Intersects(b.Transform.Position, b.Radius)) continue;
             AddShadow(b.Transform.Position, b.Radius, b.GroundHeight);
         }
         if (shadows.Count == 0) return;

@@ -16,6 +16,14 @@ public sealed class Animator : Component
 
     /// <summary>Playback speed: a multiplier on the time of every layer.</summary>
     public float Speed = 1f;
+    /// <summary>
+    /// Pose the bones only when the pose is looked at: when the frame is drawn (the host calls
+    /// <see cref="EnsurePosed"/>), when a bone is asked for, or when the animator is switched off. The clips,
+    /// triggers and timing still advance every frame, so gameplay sees the same animator either way. A
+    /// model with anything but renderers on its bones is posed every frame regardless.
+    /// </summary>
+    public bool PoseOnlyWhenSeen;
+    private bool posePending;
 
     private Transform?[] bones = new Transform?[AnimationPose.BoneCount];
     private Quaternion[] restRotation = new Quaternion[AnimationPose.BoneCount];
@@ -57,6 +65,7 @@ public sealed class Animator : Component
 
     public Transform? GetBoneTransform(HumanBone bone)
     {
+        EnsurePosed();
         var t = bones[(int)bone];
         return t ? t : null;
     }
@@ -101,6 +110,16 @@ public sealed class Animator : Component
 
     protected internal override void OnLateUpdate() => Evaluate(Time.DeltaTime);
 
+    protected internal override void OnDisable() => EnsurePosed();
+
+    /// <summary>Writes a pose left pending by <see cref="PoseOnlyWhenSeen"/> to the bones.</summary>
+    public void EnsurePosed()
+    {
+        if (!posePending) return;
+        posePending = false;
+        Pose();
+    }
+
     protected internal override void OnCloned()
     {
         pose = new AnimationPose();
@@ -108,6 +127,7 @@ public sealed class Animator : Component
         boundLayers = -1;
         boundController = null;
         lastWritten = 0;
+        posePending = false;
     }
 
     private void EnsureWeights(int n)
@@ -146,17 +166,23 @@ public sealed class Animator : Component
         var c = Controller;
         if (c == null) return;
         float step = dt * Speed;
+        for (int i = 0; i < boundLayers; i++) AdvanceLayer(i, c.Layers[i], step);
+        if (PoseOnlyWhenSeen && OnlyRenderersOnBones()) posePending = true;
+        else { posePending = false; Pose(); }
+    }
+
+    /// <summary>Samples every layer where it stands and writes the blend to the bones.</summary>
+    private void Pose()
+    {
+        var c = Controller;
+        if (c == null) return;
         uint touchedAll = 0;
         for (int b = 0; b < AnimationPose.BoneCount; b++) { finalRotation[b] = Quaternion.Identity; finalOffset[b] = Vector3.Zero; }
-
         for (int i = 0; i < boundLayers; i++)
         {
-            var layer = c.Layers[i];
-            AdvanceLayer(i, layer, step);
             float w = weights[i];
             if (!(w > 0f)) continue;
             if (w > 1f) w = 1f;
-
             pose.Clear();
             var action = actionClip[i];
             if (action != null) action.Sample(actionTime[i], pose);
@@ -165,7 +191,6 @@ public sealed class Animator : Component
                 clip.Sample(stateTime[i], pose);
                 if (fadeClip[i] is { } old && fadeProgress[i] < 1f) CrossFade(old, fadeTime[i], fadeProgress[i]);
             }
-
             uint bits = pose.touched & layerMask[i];
             touchedAll |= bits;
             for (int b = 0; b < AnimationPose.BoneCount; b++)
@@ -175,8 +200,7 @@ public sealed class Animator : Component
                 finalOffset[b] = Vector3.Lerp(finalOffset[b], pose.offsets[b], w);
             }
         }
-
-        // Bones posed now, or last frame and not now (back to rest).
+        // Bones posed now, or last time and not now (back to rest).
         uint write = touchedAll | lastWritten;
         for (int b = 0; b < AnimationPose.BoneCount; b++)
         {
@@ -186,6 +210,40 @@ public sealed class Animator : Component
             t.SetLocalPositionAndRotation(restPosition[b] + finalOffset[b], restRotation[b] * finalRotation[b]);
         }
         lastWritten = touchedAll;
+    }
+
+    /// <summary>
+    /// True when nothing but renderers hangs on the bones (no colliders, bodies, carried objects): then no
+    /// gameplay reads a bone between frames and the pose can wait until it is drawn.
+    /// </summary>
+    private bool OnlyRenderersOnBones()
+    {
+        for (int b = 0; b < AnimationPose.BoneCount; b++)
+        {
+            var t = bones[b];
+            if (t is null) continue;
+            if (!OnlyRenderers(t.SceneObject)) return false;
+            for (int k = 0; k < t.ChildCount; k++)
+            {
+                var child = t.GetChild(k);
+                if (IsBone(child)) continue;
+                if (child.ChildCount > 0 || !OnlyRenderers(child.SceneObject)) return false;
+            }
+        }
+        return true;
+    }
+
+    private bool IsBone(Transform t)
+    {
+        for (int b = 0; b < bones.Length; b++) if (ReferenceEquals(bones[b], t)) return true;
+        return false;
+    }
+
+    private static bool OnlyRenderers(SceneObject o)
+    {
+        int n = o.ComponentCount;
+        for (int i = 0; i < n; i++) if (o.GetComponentAt(i) is not (null or Renderer)) return false;
+        return true;
     }
 
     private void AdvanceLayer(int i, AnimatorLayer layer, float step)

@@ -205,11 +205,39 @@ public sealed class PhysicsWorld
         if (bodies.Count > 0)
         {
             for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt);
-            Solver.Gravity = PhysicsBody.ToJitter(Gravity);
-            Solver.Step(dt, false);
+            if (NeedsSolverStep())
+            {
+                Solver.Gravity = PhysicsBody.ToJitter(Gravity);
+                Solver.Step(dt, false);
+                SolverSteps++;
+            }
             for (int i = 0; i < bodies.Count; i++) WriteBack(bodies[i]);
         }
         UpdateTriggers();
+    }
+
+    /// <summary>Solver steps taken so far (a world with nothing awake to simulate takes none).</summary>
+    public long SolverSteps { get; private set; }
+
+    /// <summary>
+    /// The solver only moves dynamic bodies: with none awake there is nothing to integrate. Sleeping ones
+    /// still get the step while a kinematic body moves, since its push is what would wake them.
+    /// </summary>
+    private bool NeedsSolverStep()
+    {
+        bool sleeping = false, kinematicMoving = false;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i].body!;
+            if (rb.MotionType == MotionType.Dynamic)
+            {
+                if (rb.IsActive) return true;
+                sleeping = true;
+            }
+            else if (rb.MotionType == MotionType.Kinematic && (rb.Velocity.LengthSquared() > 0f || rb.AngularVelocity.LengthSquared() > 0f))
+                kinematicMoving = true;
+        }
+        return sleeping && kinematicMoving;
     }
 
     private void SyncStatic(Collider c)

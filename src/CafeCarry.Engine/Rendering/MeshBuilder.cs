@@ -114,7 +114,8 @@ public sealed class MeshBuilder
         for (int r = 0; r <= rings; r++)
         {
             float phi = MathF.PI * r / rings;
-            float y = -MathF.Cos(phi), ring = MathF.Sin(phi);
+            // Exact poles, so the pole rows' empty triangles are found and dropped.
+            float y = r == 0 ? -1f : r == rings ? 1f : -MathF.Cos(phi), ring = r == 0 || r == rings ? 0f : MathF.Sin(phi);
             for (int s = 0; s <= segments; s++)
             {
                 float a = s * MathF.Tau / segments;
@@ -149,7 +150,8 @@ public sealed class MeshBuilder
             float phi; float offset;
             if (r <= capRings) { phi = MathF.PI * 0.5f * r / capRings; offset = -half; }
             else { phi = MathF.PI * 0.5f * (1f + (float)(r - capRings - 1) / capRings); offset = half; }
-            float y = -MathF.Cos(phi), ring = MathF.Sin(phi);
+            bool pole = r == 0 || r == rows;
+            float y = pole ? (r == 0 ? -1f : 1f) : -MathF.Cos(phi), ring = pole ? 0f : MathF.Sin(phi);
             for (int s = 0; s <= segments; s++)
             {
                 float a = s * MathF.Tau / segments;
@@ -242,14 +244,19 @@ public sealed class MeshBuilder
     {
         if (positions.Count > ushort.MaxValue) throw new InvalidOperationException($"Mesh \"{name}\" has {positions.Count} vertices; at most 65535 fit.");
         var idx = new ushort[indices.Count];
+        int kept = 0;
         for (int i = 0; i < indices.Count; i += 3)
         {
             int a = indices[i], b = indices[i + 1], c = indices[i + 2];
             var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            // The pole rows of spheres and capsules make triangles with no area: they draw nothing but still cost.
+            if (face.LengthSquared() < 1e-18f) continue;
             var n = normals[a] + normals[b] + normals[c];
             if (Vector3.Dot(face, n) > 0f) (b, c) = (c, b);
-            idx[i] = (ushort)a; idx[i + 1] = (ushort)b; idx[i + 2] = (ushort)c;
+            idx[kept] = (ushort)a; idx[kept + 1] = (ushort)b; idx[kept + 2] = (ushort)c;
+            kept += 3;
         }
+        if (kept < idx.Length) Array.Resize(ref idx, kept);
         bool allWhite = true;
         foreach (var c in colors) if (c != Color.White) { allWhite = false; break; }
         return new Mesh(name, positions.ToArray(), normals.ToArray(), uvs.ToArray(), idx, kind)

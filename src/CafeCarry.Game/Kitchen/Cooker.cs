@@ -32,6 +32,8 @@ public sealed class Cooker : Component
     public float timer;
     public UI3DRenderer? UI3DRenderer;
     public string savePrefix = "";
+    // Built once at start: the counts are saved whenever they change.
+    private string rawKey = "", cookedKey = "";
     public int lastRawCount;
     public List<int> rawStackLevelMax = new();
     public List<int> cookedStackLevelMax = new();
@@ -114,8 +116,8 @@ public sealed class Cooker : Component
     private void Load()
     {
         savePrefix = StationPrefix();
-        string rawKey = savePrefix + SaveKeys.Raw;
-        string cookedKey = savePrefix + SaveKeys.Cooked;
+        rawKey = savePrefix + SaveKeys.Raw;
+        cookedKey = savePrefix + SaveKeys.Cooked;
         int raw = Progress.GetInt(rawKey, 0);
         int cooked = Progress.GetInt(cookedKey, 0);
         Refill(cookedStack, cookedItemPrefab, cooked, cookedKey);
@@ -187,7 +189,7 @@ public sealed class Cooker : Component
     private void SaveRawCount()
     {
         int count = rawStack ? rawStack!.Count : 0;
-        if (lastRawCount != count) Progress.SetInt(savePrefix + SaveKeys.Raw, count);
+        if (lastRawCount != count) Progress.SetInt(rawKey.Length > 0 ? rawKey : savePrefix + SaveKeys.Raw, count);
         lastRawCount = count;
     }
 
@@ -218,6 +220,6 @@ public sealed class Cooker : Component
         movingItems.Remove(item);
         if (!cookedStack) return;
         cookedStack!.AddItem(item);
-        Progress.SetInt(savePrefix + SaveKeys.Cooked, cookedStack.Count);
+        Progress.SetInt(cookedKey.Length > 0 ? cookedKey : savePrefix + SaveKeys.Cooked, cookedStack.Count);
     }
 }

@@ -30,6 +30,8 @@ public sealed class Truck : Component
     public Transform? truckBody;
     public Transform? unloaderTarget;
     public string savePrefix = "";
+    // Built once at start: the pile's count is saved on every unload step.
+    private string unloadedKey = "";
 
     public const float UnloadZ = 3f;
     public const float ReloadZ = 35f;
@@ -87,7 +89,7 @@ public sealed class Truck : Component
     private void Load()
     {
         savePrefix = SaveKeys.LevelPrefix(SceneObject.Name);
-        string key = savePrefix + SaveKeys.Unloaded;
+        string key = unloadedKey = savePrefix + SaveKeys.Unloaded;
         int n = Progress.GetInt(key, 0);
         if (!unloadedRawStack || !rawItemPrefab) return;
         int added = unloadedRawStack!.AddCopies(rawItemPrefab!, unloadedRawStack.Transform.Position + 2f * Vector3.UnitY, n);
@@ -119,7 +121,8 @@ public sealed class Truck : Component
         // A full pile refuses the item; it is dropped rather than left riding in the truck unaccounted for.
         if (item && (!unloadedRawStack || !unloadedRawStack!.AddItem(item!))) EngineObject.Destroy(item!.SceneObject);
         if (!rawStack || rawStack!.Count == 0) PullForward();
-        Progress.SetInt(savePrefix + SaveKeys.Unloaded, unloadedRawStack ? unloadedRawStack!.Count : 0);
+        if (unloadedKey.Length == 0) unloadedKey = savePrefix + SaveKeys.Unloaded;
+        Progress.SetInt(unloadedKey, unloadedRawStack ? unloadedRawStack!.Count : 0);
     }
 
     private void OpenDoors()
