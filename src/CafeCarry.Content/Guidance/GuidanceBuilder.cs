@@ -28,7 +28,8 @@ public static class GuidanceBuilder
     public static readonly Vector3 MarkerTriggerSize = new(1.8f, 2f, 1.8f);
 
     // Below the coin panel, narrower than the gap between it and the items panel on a phone.
-    public static readonly Vector2 TextSize = new(500f, 96f);
+    public static readonly Vector2 TextSize = new(520f, 96f);
+    public const float TextFontSize = 44f;
     public static readonly Vector2 TextOffset = new(0f, -190f);
 
     /// <summary>The tutorial under <paramref name="root"/>: one object per step, each with its markers, in order.</summary>
@@ -139,7 +140,7 @@ public static class GuidanceBuilder
             r.SizeDelta = TextSize;
         });
         panel.Add<Image>(i => { i.Shape = ImageShape.RoundedRectangle; i.Color = new Color(0.13f, 0.13f, 0.23f, 0.78f); });
-        var label = panel.Add<TextLabel>(t => { t.FontSize = 48f; t.Bold = true; t.Color = Palette.White; t.Align = TextAlign.Center; });
+        var label = panel.Add<TextLabel>(t => { t.FontSize = TextFontSize; t.Bold = true; t.Color = Palette.White; t.Align = TextAlign.Center; });
         panel.SetActive(false);
         return label;
     }
