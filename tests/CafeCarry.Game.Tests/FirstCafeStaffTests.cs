@@ -72,6 +72,7 @@ public class FirstCafeStaffTests
             Assert.True(member.activeInHierarchy);
             var carrier = member.GetComponent<Carrier>()!;
             Assert.False(carrier.isMainPlayer);
+            Assert.Equal(GameNames.PlayerTag, member.Tag);
             Assert.NotNull(carrier.stack);
             Assert.NotSame(SceneObject.Find(GameNames.MainPlayer)!.GetComponent<Carrier>()!.stack, carrier.stack);
             Assert.True(member.GetComponent<Collider>()!.IsTrigger);

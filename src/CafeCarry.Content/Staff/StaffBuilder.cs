@@ -3,6 +3,7 @@ using CafeCarry.Content.Cafes;
 using CafeCarry.Content.Characters;
 using CafeCarry.Content.Zones;
 using CafeCarry.Engine;
+using CafeCarry.Game.Core;
 using CafeCarry.Game.Staff;
 using CafeCarry.Game.Upgrades;
 using Carrier = CafeCarry.Game.Player.Player;
@@ -44,6 +45,8 @@ public static class StaffBuilder
     {
         string name = zone.Role.ToString() + (index == 0 ? "" : (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         var body = point.AddChild(name, new Vector3(index * Spacing, 0f, 0f));
+        // A carrier like the cook: a payment's coins it walks through fly to the cook, so a staffed table reopens.
+        body.Tag = GameNames.PlayerTag;
         var look = zone.Role == StaffRole.Waiter ? CharacterLook.Waiter : CharacterLook.Unloader;
         CharacterModel.Build(look).Transform.SetParent(body.Transform, false);
         // A trigger: the cook walks through staff rather than getting stuck behind one at a counter.
