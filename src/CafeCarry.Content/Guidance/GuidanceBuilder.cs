@@ -39,11 +39,14 @@ public static class GuidanceBuilder
         var gos = new List<SceneObject>();
         foreach (var step in steps)
         {
-            var go = obj.AddChild(step.Name);
+            // The arrow points at the step object itself: it stands on the last marker (for the two purchases,
+            // the zone still to buy once the station is bought), its markers around it.
+            var at = step.Markers[^1];
+            var go = obj.AddChild(step.Name, at);
             string text = step.Text;
             go.Add<TutorialStep>(s => s.text = text);
             for (int i = 0; i < step.Markers.Count; i++)
-                Marker(go, "Marker" + i, step.Markers[i], Palette.Ocean, arrival: step.EndsOnArrival && i == 0);
+                Marker(go, "Marker" + i, step.Markers[i] - at, Palette.Ocean, arrival: step.EndsOnArrival && i == 0, floorY: step.Markers[i].Y);
             gos.Add(go);
         }
         return obj.Add<Tutorial>(t => t.tutorialGOs = gos);
@@ -81,19 +84,20 @@ public static class GuidanceBuilder
     /// A marker at <paramref name="spot"/> (on the floor): an arrow bobbing over it and a ring round it.
     /// With <paramref name="arrival"/>, walking into it ends the tutorial step it belongs to.
     /// </summary>
-    private static SceneObject Marker(SceneObject parent, string name, Vector3 spot, Color color, bool arrival, bool ring = true)
+    private static SceneObject Marker(SceneObject parent, string name, Vector3 spot, Color color, bool arrival, bool ring = true, float? floorY = null)
     {
+        float height = floorY ?? spot.Y;
         var marker = parent.AddChild(name, spot);
         // The first child is the part that bobs.
         marker.AddChild("Visual", new Vector3(0f, MarkerHeight, 0f), null, new Vector3(MarkerScale))
             .With<MeshRenderer>(r => { r.Mesh = GuidanceModels.DownArrow(color); r.SharedMaterial = MaterialCache.VertexColoured; });
         if (ring)
-            marker.AddChild("Ring", new Vector3(0f, 0.01f - spot.Y, 0f))
+            marker.AddChild("Ring", new Vector3(0f, 0.01f - height, 0f))
                 .With<MeshRenderer>(r => { r.Mesh = GuidanceModels.TargetRing; r.SharedMaterial = MaterialCache.VertexColoured; r.CastShadow = false; });
         if (arrival)
         {
             var size = MarkerTriggerSize;
-            marker.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = size; c.Center = new Vector3(0f, size.Y * 0.5f - spot.Y, 0f); c.BlocksNavigation = false; });
+            marker.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = size; c.Center = new Vector3(0f, size.Y * 0.5f - height, 0f); c.BlocksNavigation = false; });
         }
         marker.Add<TutArrow>();
         return marker;
