@@ -75,37 +75,43 @@ public static class Cafe1
         PrepCounter = new PileStationInfo("PrepCounter", new Vector3(-2.5f, 0f, 0.5f), Capacity: 12),
 
         // Staff and guidance: hire zones open once the station is bought, one after another, then the
-        // completion zone. Each staff member waits on its own point; the ring sits where the zone was.
+        // completion zone. Each staff member waits where its zone was, on its point's ring: the waiter
+        // right of the tables, the unloader by the truck's pile.
         Staff = new[]
         {
             new HireZoneInfo(StaffRole.Waiter,
-                new UnlockAreaInfo("WaiterHireArea", new Vector3(6.3f, 0f, -9f), Cost: 60),
+                new UnlockAreaInfo("WaiterHireArea", new Vector3(5f, 0f, 6f), Cost: 60),
                 new UpgradePointInfo("WaiterUpgrade", Vector3.Zero, new[] { 0, 80, 160 }) { CappedLevelCost = 320 })
             {
-                Home = new Vector3(6.3f, 0f, -9f),
+                Home = new Vector3(5f, 0f, 6f),
                 Speeds = new[] { 3f, 4f, 5f },
                 Capacities = new[] { 3, 4, 6 },
             },
             new HireZoneInfo(StaffRole.Unloader,
-                new UnlockAreaInfo("UnloaderHireArea", new Vector3(6.3f, 0f, -5.5f), Cost: 90),
+                new UnlockAreaInfo("UnloaderHireArea", new Vector3(-6.3f, 0f, -4.6f), Cost: 90),
                 new UpgradePointInfo("UnloaderUpgrade", Vector3.Zero, new[] { 0, 100, 200 }) { CappedLevelCost = 400 })
             {
-                Home = new Vector3(6.3f, 0f, -5.5f),
+                Home = new Vector3(-6.3f, 0f, -4.6f),
                 Speeds = new[] { 3f, 4f, 5f },
                 Capacities = new[] { 4, 6, 8 },
             },
         },
-        Completion = new UnlockAreaInfo("LevelCompleteArea", new Vector3(-1f, 0f, -10f), Cost: 500) { Size = new Vector3(3f, 1.5f, 2.2f) },
+        // The front corner left of the door, off the guests' way; dearer than anything else in the cafe.
+        Completion = new UnlockAreaInfo("LevelCompleteArea", new Vector3(-5.3f, 0f, -9.3f), Cost: 500) { Size = new Vector3(3f, 1.5f, 2.4f) },
+        // Each marker stands where the cook goes for its step: the coins, the two zones, the truck's pile,
+        // the cooker's raw and cooked pads, the first table's near side, then the cook's own upgrade point
+        // and the waiter's hire zone.
         TutorialSteps = new TutorialStepInfo[]
         {
-            new("CollectCoins", "Pick up the coins", new Vector3(-1f, 0f, -3.5f)),
-            new("BuyAreas", "Buy the grill and a table", new[] { new Vector3(0.1f, 0f, -1.3f), new Vector3(-1f, 0f, 5.5f) }),
-            new("PickUpRaw", "Grab patties from the truck", new Vector3(-6.2f, 0f, 0f)),
+            new("CollectCoins", "Pick up the coins", new Vector3(-3.2f, 0f, -4.2f)),
+            new("BuyAreas", "Buy the grill and a table", new[] { new Vector3(0.1f, 0f, -1.3f), new Vector3(-3.5f, 0f, 4.5f) }),
+            new("PickUpRaw", "Grab patties at the truck", new Vector3(-6f, 0f, 0f)),
             new("FeedCooker", "Drop them on the grill", new Vector3(1.9f, 0f, 1.7f)),
             new("PickUpBurger", "Pick up a burger", new Vector3(1.9f, 0f, -4.1f)),
-            new("ServeTable", "Take it to the table", new Vector3(-1f, 0f, 5.5f)) { EndsOnArrival = true },
-            new("WaitForPay", "Wait for the table to pay", new Vector3(-1f, 0f, 5.5f)),
-            new("HireWaiter", "Hire a waiter here", new Vector3(6.3f, 0f, -9f)) { EndsOnArrival = true },
+            new("ServeTable", "Take it to the table", new Vector3(-3.5f, 0f, 3.1f)) { EndsOnArrival = true },
+            new("WaitForPay", "Wait for them to pay", new Vector3(-3.5f, 0f, 3.1f)),
+            new("UpgradeCook", "Get faster here", new Vector3(5f, 0f, -6.5f)) { EndsOnArrival = true },
+            new("HireWaiter", "Hire a waiter here", new Vector3(5f, 0f, 6f)) { EndsOnArrival = true },
         },
     };
 
