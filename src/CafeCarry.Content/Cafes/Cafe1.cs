@@ -14,6 +14,9 @@ namespace CafeCarry.Content.Cafes;
 /// </summary>
 public static class Cafe1
 {
+    /// <summary>In front of the first table (at -3.5, 4.5), within a coin's reach of its top.</summary>
+    private static readonly Vector3 WaiterHome = new(-3.5f, 0f, 3.3f);
+
     public static readonly CafeInfo Info = new()
     {
         Name = "Cafe1",
@@ -75,15 +78,16 @@ public static class Cafe1
         PrepCounter = new PileStationInfo("PrepCounter", new Vector3(-2.5f, 0f, 0.5f), Capacity: 12),
 
         // Staff and guidance: hire zones open once the station is bought, one after another, then the
-        // completion zone. Each staff member waits where its zone was, on its point's ring: the waiter
-        // right of the tables, the unloader by the truck's pile.
+        // completion zone: the waiter's right of the tables, the unloader's by the truck's pile.
         Staff = new[]
         {
+            // The waiter waits in front of the first table, close enough to take its payment's coins (the
+            // table seats its next guests only once they are collected); its ring is where its zone was.
             new HireZoneInfo(StaffRole.Waiter,
                 new UnlockAreaInfo("WaiterHireArea", new Vector3(5f, 0f, 6f), Cost: 60),
-                new UpgradePointInfo("WaiterUpgrade", Vector3.Zero, new[] { 0, 80, 160 }) { CappedLevelCost = 320 })
+                new UpgradePointInfo("WaiterUpgrade", new Vector3(5f, 0f, 6f) - WaiterHome, new[] { 0, 80, 160 }) { CappedLevelCost = 320 })
             {
-                Home = new Vector3(5f, 0f, 6f),
+                Home = WaiterHome,
                 Speeds = new[] { 3f, 4f, 5f },
                 Capacities = new[] { 3, 4, 6 },
             },
@@ -108,8 +112,8 @@ public static class Cafe1
             new("PickUpRaw", "Grab patties at the truck", new Vector3(-6f, 0f, 0f)),
             new("FeedCooker", "Drop them on the grill", new Vector3(1.9f, 0f, 1.7f)),
             new("PickUpBurger", "Pick up a burger", new Vector3(1.9f, 0f, -4.1f)),
-            new("ServeTable", "Take it to the table", new Vector3(-3.5f, 0f, 3.1f)) { EndsOnArrival = true },
-            new("WaitForPay", "Wait for them to pay", new Vector3(-3.5f, 0f, 3.1f)),
+            new("ServeTable", "Take it to the table", new Vector3(-2.3f, 0f, 3.2f)) { EndsOnArrival = true },
+            new("WaitForPay", "Wait for them to pay", new Vector3(-2.3f, 0f, 3.2f)),
             new("UpgradeCook", "Get faster here", new Vector3(5f, 0f, -6.5f)) { EndsOnArrival = true },
             new("HireWaiter", "Hire a waiter here", new Vector3(5f, 0f, 6f)) { EndsOnArrival = true },
         },
