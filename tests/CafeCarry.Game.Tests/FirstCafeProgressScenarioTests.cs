@@ -37,6 +37,8 @@ public class FirstCafeProgressScenarioTests
         Assert.True(cook.WaitFor(() => !zone.visualRoot!.activeSelf, 40f), $"{area}: {zone.amtLeft} still owed");
     }
 
+    private static List<AnalyticsEvent> Progression(GameFixture f) => f.Analytics.Events.Where(e => e.Kind == "progression").ToList();
+
     [Fact]
     public void BuyingTheCompletionZoneCompletesTheCafeAndContinueStartsTheNextOne()
     {
@@ -52,11 +54,11 @@ public class FirstCafeProgressScenarioTests
         foreach (var s in info.Staff) BuyOnFoot(f, cook, s.Area.Name);
         var popup = SceneObject.Find(LevelCompletePopupBuilder.PopupName);
         Assert.Null(popup);
-        int startedAt = f.Analytics.Events.Count;
+        int startedAt = Progression(f).Count;
         BuyOnFoot(f, cook, info.Completion.Name);
 
-        Assert.Equal(new[] { ProgressionStatus.Complete }, f.Analytics.Events.Skip(startedAt).Select(e => e.Status));
-        Assert.Equal("0", f.Analytics.Events[^1].Name);
+        Assert.Equal(new[] { ProgressionStatus.Complete }, Progression(f).Skip(startedAt).Select(e => e.Status));
+        Assert.Equal("0", Progression(f)[^1].Name);
         Assert.Equal(1, store.GetInt(SaveKeys.LevelNumber));
         Assert.Equal(0, CoinCount.Instance!.GetCoins());
         Assert.Equal(0, store.GetInt(SaveKeys.CoinCount, -1));
@@ -77,8 +79,8 @@ public class FirstCafeProgressScenarioTests
         Assert.False(Tutorial.Instance!.SceneObject.activeSelf);
         Assert.False(Tutorial.Instance.textLabel!.SceneObject.activeSelf);
         Assert.False(Tutorial.Instance.Begun);
-        Assert.Equal(ProgressionStatus.Start, f.Analytics.Events[^1].Status);
-        Assert.Equal("1", f.Analytics.Events[^1].Name);
+        Assert.Equal(ProgressionStatus.Start, Progression(f)[^1].Status);
+        Assert.Equal("1", Progression(f)[^1].Name);
         // A fresh cafe: its station waits to be bought again under the new level's keys.
         Assert.True(Part<UnlockArea>(info.Kitchen.Stations[0].Area.Name).visualRoot!.activeSelf);
         Assert.False(SceneObject.Find(LevelCompletePopupBuilder.PopupName));
