@@ -13,8 +13,8 @@ public static class GuidanceModels
     private static Mesh? targetRing;
 
     /// <summary>Where a floor arrow begins, ahead of the character it sits under, so the character never hides it.</summary>
-    public const float FloorArrowStart = 0.75f;
-    public const float FloorArrowLength = 1.1f;
+    public const float FloorArrowStart = 1.0f;
+    public const float FloorArrowLength = 1.6f;
 
     /// <summary>A fat arrow about a unit tall with its tip at the origin, pointing down.</summary>
     public static Mesh DownArrow(Color color)
@@ -40,14 +40,14 @@ public static class GuidanceModels
         {
             if (floorArrows.TryGetValue(color, out var m)) return m;
             var rim = Color.Lerp(color, Palette.Ink, 0.45f);
-            float shaft = FloorArrowLength * 0.55f, head = FloorArrowLength - shaft;
+            float shaft = FloorArrowLength * 0.5f, head = FloorArrowLength - shaft;
             float z0 = FloorArrowStart;
             var flat = Matrix4x4.CreateScale(1f, 0.12f, 1f);
             m = new MeshBuilder()
-                .AddBox(new Vector3(0.34f, 0.05f, shaft + 0.06f), Matrix4x4.CreateTranslation(0f, 0.02f, z0 + shaft * 0.5f), rim)
-                .AddBox(new Vector3(0.24f, 0.06f, shaft), Matrix4x4.CreateTranslation(0f, 0.05f, z0 + shaft * 0.5f), color)
-                .AddCylinder(0.5f, 0f, head + 0.08f, 20, Matrix4x4.CreateRotationX(MathF.PI / 2) * flat * Matrix4x4.CreateTranslation(0f, 0.02f, z0 + shaft + head * 0.5f - 0.02f), rim)
-                .AddCylinder(0.42f, 0f, head, 20, Matrix4x4.CreateRotationX(MathF.PI / 2) * flat * Matrix4x4.CreateTranslation(0f, 0.06f, z0 + shaft + head * 0.5f), color)
+                .AddBox(new Vector3(0.46f, 0.05f, shaft + 0.08f), Matrix4x4.CreateTranslation(0f, 0.02f, z0 + shaft * 0.5f), rim)
+                .AddBox(new Vector3(0.34f, 0.06f, shaft), Matrix4x4.CreateTranslation(0f, 0.05f, z0 + shaft * 0.5f), color)
+                .AddCylinder(0.66f, 0f, head + 0.1f, 20, Matrix4x4.CreateRotationX(MathF.PI / 2) * flat * Matrix4x4.CreateTranslation(0f, 0.02f, z0 + shaft + head * 0.5f - 0.02f), rim)
+                .AddCylinder(0.56f, 0f, head, 20, Matrix4x4.CreateRotationX(MathF.PI / 2) * flat * Matrix4x4.CreateTranslation(0f, 0.06f, z0 + shaft + head * 0.5f), color)
                 .Build("FloorArrow");
             floorArrows[color] = m;
             return m;
