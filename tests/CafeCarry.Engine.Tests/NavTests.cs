@@ -15,6 +15,26 @@ public class NavTests
         return scene;
     }
 
+    [Theory]
+    [InlineData(false, false, false)] // a coin: a solid box that walks nobody round it, on a falling body
+    [InlineData(true, false, false)]  // a trigger
+    [InlineData(false, true, true)]   // a crate: solid and in the way
+    public void OnlyWhatBlocksWalkingChangesTheGridWhenItComesAndGoes(bool trigger, bool blocks, bool changes)
+    {
+        var rt = new Runtime();
+        var scene = Floor(rt);
+        rt.Step(1 / 60f);
+        int before = rt.Physics.StaticVersion;
+        var thing = scene.Create("thing", new Vector3(3, 0.5f, 3));
+        thing.Add<BoxCollider>(b => { b.IsTrigger = trigger; b.BlocksNavigation = blocks; });
+        thing.Add<PhysicsBody>();
+        Assert.Equal(changes, rt.Physics.StaticVersion != before);
+        int spawned = rt.Physics.StaticVersion;
+        EngineObject.Destroy(thing);
+        rt.Step(1 / 60f);
+        Assert.Equal(changes, rt.Physics.StaticVersion != spawned);
+    }
+
     public enum Blocker { None, Wall, Obstacle }
 
     [Theory]

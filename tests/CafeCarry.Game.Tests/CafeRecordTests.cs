@@ -20,7 +20,7 @@ public class CafeRecordTests
     private static readonly CafeInfo SmallCafe = Cafe1.Info with
     {
         Name = "Cafe2",
-        Room = new RoomInfo { FloorSize = new Vector2(12f, 14f) },
+        Room = new RoomInfo { FloorSize = new Vector2(12f, 14f), DoorWidth = 2.5f },
         PlayerSpawn = new Vector3(2f, 0f, -4f),
         Tuning = new LevelTuningInfo { MaxOrderPerCustomer = new[] { 2, 3 }, MaxCustomerPerTable = new[] { 3 } },
         Kitchen = new KitchenInfo
@@ -51,8 +51,14 @@ public class CafeRecordTests
             },
         },
         TrashCans = new[] { new Vector3(4f, 0f, -5f), new Vector3(4f, 0f, 5f) },
-        Crate = null,
-        PrepCounter = null,
+        Dining = new DiningInfo
+        {
+            Tables = new[] { new TableInfo(new Vector3(3f, 0f, 4f), new UnlockAreaInfo("CornerTableArea", new Vector3(3f, 0f, 4f), Cost: 6)) },
+            CustomerSpawn = new Vector3(0f, 0f, -9f),
+            ExitPath = new[] { new Vector3(0f, 0f, -22f) },
+        },
+        PlayerUpgrade = Cafe1.Info.PlayerUpgrade! with { Spot = new Vector3(-4f, 0f, -5f) },
+        StartCoins = new StartCoinsInfo(new Vector3(1f, 0f, -3f), Count: 12),
     };
 
     [Fact]
@@ -72,7 +78,7 @@ public class CafeRecordTests
         var back = root.AddChild("Back", new Vector3(0, 1, -0.5f));
         var stack = back.Add<Stack>(s => { s.stackBase = back.Transform; s.numHigh = 5; });
         root.Add<Carrier>(p => { p.stack = stack; p.isMainPlayer = true; });
-        root.Add<CafeCarry.Game.Player.StartAtSpawn>();
+        root.Add<CafeCarry.Game.Player.MainPlayer>();
         f.Step(3);
 
         // The level manager plays the second template, and its level lists come from the record.
@@ -87,7 +93,9 @@ public class CafeRecordTests
         Assert.Equal(station.Upgrade.LevelCosts.Count, level.GetCookers().Count);
         Assert.Equal(new[] { "Van" }, level.GetTrucks().Select(t => t.SceneObject.Name));
         Assert.Equal(SmallCafe.TrashCans, level.GetGarbageCans().Select(c => c.SceneObject.Transform.Parent!.Position));
-        Assert.Null(levelRoot.Transform.FindDeep(Cafe1.Info.Crate!.Name));
+        Assert.Null(levelRoot.Transform.FindDeep(Cafe1.Info.Dining!.Tables[1].Area.Name));
+        Assert.Equal(new[] { "Table1" }, level.GetTables().Select(t => t.SceneObject.Name));
+        Assert.Same(levelRoot.Transform.FindDeep(CafeBuilder.PlayerUpgradeName)!.SceneObject.GetComponent<CafeCarry.Game.Player.MainPlayerUpgradable>(), level.mainPlayerUpgradable);
         Assert.Equal(SmallCafe.Foods, FoodManager.Instance!.GetFoodOptions(null!));
 
         // Buy the grill at the record's price, where the record put it.
@@ -116,8 +124,8 @@ public class CafeRecordTests
 
     public static TheoryData<string, CafeInfo> UnbuiltParts => new()
     {
-        { "dining room", Cafe1.Info with { Dining = new DiningInfo { Tables = new[] { new TableInfo(Vector3.Zero, new UnlockAreaInfo("Table1Area", Vector3.Zero, 5)) } } } },
-        { "player upgrade point", Cafe1.Info with { PlayerUpgrade = new UpgradePointInfo("PlayerUpgrade", Vector3.Zero, new[] { 0, 5 }) } },
+        { "dining room without tables", Cafe1.Info with { Dining = new DiningInfo { Tables = Array.Empty<TableInfo>() } } },
+        { "player upgrade point under a cafe's own name", Cafe1.Info with { PlayerUpgrade = new UpgradePointInfo("Cafe1PlayerUpgrade", Vector3.Zero, new[] { 0, 5 }) } },
         { "no station", Cafe1.Info with { Kitchen = Cafe1.Info.Kitchen with { Stations = Array.Empty<CookerStationInfo>() } } },
     };
 

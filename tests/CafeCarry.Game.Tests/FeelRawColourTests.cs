@@ -8,13 +8,13 @@ using CafeCarry.Game.Items;
 namespace CafeCarry.Game.Tests;
 
 /// <summary>
-/// The crate's patties, the truck pile's patties and the HUD's raw badge once showed three different
-/// colours, so the player could not tell that they were the same thing.
+/// The cooker's patties, the truck pile's patties and the HUD's raw badge once showed different colours,
+/// so the player could not tell that they were the same thing.
 /// </summary>
 public class FeelRawColourTests
 {
     [Fact]
-    public void CratePattyTruckPattyAndTheRawBadgeShareOneColour()
+    public void CookerPattyTruckPattyAndTheRawBadgeShareOneColour()
     {
         using var f = new GameFixture(newScene: false);
         ContentInfo.Register(f.Runtime);
@@ -23,8 +23,7 @@ public class FeelRawColourTests
 
         var rawRow = SceneObject.Find("ItemsCount")!.GetComponent<ItemsCount>()!.rawCount!;
         var badge = rawRow.Transform.FindDeep("Patty")!.SceneObject.GetComponent<Image>()!;
-        var level = LevelManager.Instance!.LevelRoot!;
-        var crateItem = level.GetComponentInChildren<CrateRefill>(true)!.itemPrefab!;
+        var crateItem = Level.CurrentLevel!.GetCookers()[0].rawItemPrefab!;
         var truckItem = Level.CurrentLevel!.GetTrucks()[0].rawItemPrefab!;
 
         // One template for both piles, so one look; its mesh carries the colour, its material is the shared white.

@@ -36,7 +36,7 @@ public class FirstCafeContentTests
             piles.Add((pool.SceneObject.Name, pool.stack!, (pool.itemType == ItemType.Raw ? dish.Raw : dish.Cooked).GetComponent<StackItem>()!));
         foreach (var truck in template.GetComponentsInChildren<Truck>(true))
             piles.Add((truck.SceneObject.Name, truck.rawStack!, truck.rawItemPrefab!.GetComponent<StackItem>()!));
-        Assert.Contains(piles, p => p.Item1 == Cafe1.Info.Crate!.Name || p.Item2.Transform.Parent!.SceneObject.Name == Cafe1.Info.Crate!.Name);
+        Assert.Contains(piles, p => p.Item1 == CafeCarry.Content.Dining.DiningBuilder.TablePoolName);
 
         foreach (var (name, stack, item) in piles)
             Assert.True(MathF.Abs(stack.itemHeight - item.height) < 1e-4f,

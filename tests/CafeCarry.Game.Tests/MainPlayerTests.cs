@@ -18,6 +18,7 @@ public class MainPlayerTests
         public MainPlayer Main = null!;
         public CharacterMover Mover = null!;
         public Items.Stack Stack => Main.player!.stack!;
+        public Image Fill = null!;
     }
 
     /// <summary>Cafe number <paramref name="cafe"/> with the player's upgrade point (levels of these costs) and the main player.</summary>
@@ -35,7 +36,8 @@ public class MainPlayerTests
             int cost = costs[i];
             levels.Add(levelRoot.Add<UpgradeLevel>(l => { l.cost = cost; l.root = levelRoot; }));
         }
-        var point = pointObj.Add<MainPlayerUpgradable>(u => { u.upgradeLevels = levels; u.costCanvas = label; });
+        var fill = pointObj.AddChild("Fill").Add<Image>(i => { i.Shape = ImageShape.Ring; i.FillAmount = 1f; });
+        var point = pointObj.Add<MainPlayerUpgradable>(u => { u.upgradeLevels = levels; u.costCanvas = label; u.paidFill = fill; });
         Transform? spawnPoint = spawn.HasValue ? root.AddChild("PlayerSpawn", spawn.Value).Transform : null;
         root.Add<Level>(l => { l.mainPlayerUpgradable = point; l.playerSpawnPos = spawnPoint; });
         f.Add(root);
@@ -48,7 +50,7 @@ public class MainPlayerTests
             m.speedUpgrades = new List<float>(speeds);
         });
         f.Step();
-        return new World { Point = point, Main = main, Mover = mover };
+        return new World { Point = point, Main = main, Mover = mover, Fill = fill };
     }
 
     private static void AssertLabel(MainPlayerUpgradable p, string? lv, string? owed, string? message, bool trigger)
@@ -139,5 +141,39 @@ public class MainPlayerTests
         var w = Make(f, 0, Costs, Sizes, Speeds, hasSpawn ? new Vector3(-3, 0, 7) : null);
         Assert.Equal(hasSpawn ? new Vector3(-3, 0, 7) : new Vector3(1, 0, 1), w.Main.Transform.Position);
         Assert.Equal(hasSpawn ? 1 : 0, f.Log.Lines.Count(l => l == "move player"));
+    }
+
+    [Theory]
+    [InlineData(0, 0f, 0.4f, 0f)]    // the first cafe sells LV1 only: at the cap nothing is on offer
+    [InlineData(1, 0.6f, 0.8f, 0f)]  // the second sells LV2, whose saved part payment shows at once
+    public void ThePointsRingFillsWithWhatIsPaidWithinTheCafesCap(int cafe, float atStart, float afterTen, float afterLevel)
+    {
+        var store = new MemoryProgressStore();
+        if (cafe == 1)
+        {
+            store.SetInt(PointName + "currIdx", 1);
+            store.SetInt(PointName + "amtLeft", 20);
+        }
+        using var f = new GameFixture(store);
+        var w = Make(f, cafe, Costs, Sizes, Speeds);
+        Assert.Equal(atStart, w.Fill.FillAmount, 4);
+        Assert.False(w.Point.AddCoins(10));
+        Assert.Equal(afterTen, w.Fill.FillAmount, 4);
+        Assert.True(w.Point.AddCoins(cafe == 0 ? 15 : 10));
+        Assert.Equal(afterLevel, w.Fill.FillAmount, 4);
+        f.AssertNoErrors();
+    }
+
+    [Fact]
+    public void APartPaymentSavedForALevelBeyondTheCapShowsNoFillInTheEarlierCafe()
+    {
+        var store = new MemoryProgressStore();
+        store.SetInt(PointName + "currIdx", 1);
+        store.SetInt(PointName + "amtLeft", 20);
+        using var f = new GameFixture(store);
+        var w = Make(f, 0, Costs, Sizes, Speeds);
+        AssertLabel(w.Point, "LV2", null, "Reach the next cafe", false);
+        Assert.Equal(0f, w.Fill.FillAmount);
+        f.AssertNoErrors();
     }
 }

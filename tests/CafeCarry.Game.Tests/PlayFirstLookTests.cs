@@ -25,7 +25,7 @@ public class PlayFirstLookTests
     private static bool OnScreen(Vector3 vp) => vp.Z > 0f && vp.X > 0f && vp.X < 1f && vp.Y > 0f && vp.Y < 1f;
 
     [Fact]
-    public void ThePlayerStartsAtTheSpawnWithTheCrateTrashCanAndBuyZoneInView()
+    public void ThePlayerStartsAtTheSpawnWithTheCoinsTrashCanAndBothFirstBuyZonesInView()
     {
         using var f = Boot();
         var player = SceneObject.Find("MainPlayer")!;
@@ -33,7 +33,7 @@ public class PlayFirstLookTests
 
         var cam = Camera.Main!;
         var level = LevelManager.Instance!.LevelRoot!.Transform;
-        foreach (var name in new[] { Cafe1.Info.Crate!.Name, CafeBuilder.TrashCanName, Station.Area.Name, Cafe1.Info.PrepCounter!.Name })
+        foreach (var name in new[] { Cafe1.Info.StartCoins!.Name, CafeBuilder.TrashCanName, Station.Area.Name, Cafe1.Info.Dining!.Tables[0].Area.Name, CafeBuilder.PlayerUpgradeName })
         {
             var vp = Viewport(cam, level.FindDeep(name)!.Position);
             Assert.True(OnScreen(vp), $"{name} is off screen at viewport {vp}");

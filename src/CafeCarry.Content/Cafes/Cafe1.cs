@@ -8,9 +8,10 @@ using CafeCarry.Game.Core;
 namespace CafeCarry.Content.Cafes;
 
 /// <summary>
-/// The first cafe: a walled room with an ingredient crate, a prep counter and a trash can, a burger station
-/// behind the first buy zone and a delivery truck on the street along the left wall. From the spawn point
-/// the crate is on the left, the trash can on the right and the station's buy zone straight up the screen.
+/// The first cafe: a walled room with a burger station behind the first buy zone, a delivery truck on the
+/// street along the left wall (the only source of patties), four tables at the back and a door in the
+/// front wall the guests come and go by. From the spawn point the starting coins are up and to the left,
+/// the trash can on the right, the station's buy zone and the first table's straight up the screen.
 /// </summary>
 public static class Cafe1
 {
@@ -26,11 +27,12 @@ public static class Cafe1
         {
             FloorSize = new Vector2(17f, 24f),
             Walls = new WallHeights(Back: 2.5f, Front: 0.7f, Left: 0.7f, Right: 2.5f),
+            DoorWidth = 3.2f,
         },
         PlayerSpawn = new Vector3(-1f, 0f, -6f),
         Tuning = new LevelTuningInfo
         {
-            MaxOrderPerCustomer = new[] { 1, 2, 2, 3 },
+            MaxOrderPerCustomer = new[] { 2, 2, 3, 3 },
             MaxCustomerPerTable = new[] { 2, 2, 3, 4 },
             OverrideFirstTable = true,
         },
@@ -69,13 +71,35 @@ public static class Cafe1
                     Load = 8,
                 },
             },
-            // Whatever the station's purchase opens next goes here.
-            NextZone = new Vector3(-5.5f, 0f, 6f),
+            // Whatever the station's purchase opens next goes here: right of the tables, behind the cooker.
+            NextZone = new Vector3(2f, 0f, 7f),
         },
 
         TrashCans = new[] { new Vector3(3f, 0f, -8f) },
-        Crate = new PileStationInfo("IngredientCrate", new Vector3(-5f, 0f, -5f), Capacity: 8),
-        PrepCounter = new PileStationInfo("PrepCounter", new Vector3(-2.5f, 0f, 0.5f), Capacity: 12),
+
+        // Two rows of two tables at the back; the first is cheap enough to buy with what is left of the
+        // starting coins after the station, the others are paid for by serving.
+        Dining = new DiningInfo
+        {
+            Tables = new[]
+            {
+                new TableInfo(new Vector3(-3.5f, 0f, 4.5f), new UnlockAreaInfo("Table1Area", new Vector3(-3.5f, 0f, 4.5f), Cost: 8) { ReportToTutorial = true }),
+                new TableInfo(new Vector3(0.5f, 0f, 4.5f), new UnlockAreaInfo("Table2Area", new Vector3(0.5f, 0f, 4.5f), Cost: 25)),
+                new TableInfo(new Vector3(-3.5f, 0f, 8.5f), new UnlockAreaInfo("Table3Area", new Vector3(-3.5f, 0f, 8.5f), Cost: 45)),
+                new TableInfo(new Vector3(0.5f, 0f, 8.5f), new UnlockAreaInfo("Table4Area", new Vector3(0.5f, 0f, 8.5f), Cost: 80)),
+            },
+            // Outside the door on the terrace, so the queue waits at the door and guests walk in.
+            CustomerSpawn = new Vector3(-0.5f, 0f, -14.3f),
+            ExitPath = new[] { new Vector3(0f, 0f, -11f), new Vector3(0f, 0f, -22f) },
+            GuestSpeed = 4.5f,
+        },
+
+        // In the front corner right of the door, off every path; level 1 is on sale in this cafe, the next
+        // ones from the next cafe on. Its label floats up and to the left, clear of the cook on the ring.
+        PlayerUpgrade = new UpgradePointInfo(CafeBuilder.PlayerUpgradeName, new Vector3(5f, 0f, -6.5f), new[] { 0, 25, 50, 100 }),
+
+        // Twenty coins: ten for the station, eight for the first table and a little over.
+        StartCoins = new StartCoinsInfo(new Vector3(-3.2f, 0f, -4.2f), Count: 20),
 
         // Staff and guidance: hire zones open once the station is bought, one after another, then the
         // completion zone: the waiter's right of the tables, the unloader's by the truck's pile.

@@ -23,17 +23,17 @@ public sealed record CafeInfo
     public required KitchenInfo Kitchen { get; init; }
     public IReadOnlyList<Vector3> TrashCans { get; init; } = Array.Empty<Vector3>();
 
-    /// <summary>Stand-ins until the dining room serves the food: a self-filling crate of raw ingredients and a counter for cooked food.</summary>
-    public PileStationInfo? Crate { get; init; }
-    public PileStationInfo? PrepCounter { get; init; }
-
     public DiningInfo? Dining { get; init; }
     public IReadOnlyList<HireZoneInfo> Staff { get; init; } = Array.Empty<HireZoneInfo>();
-    /// <summary>The player's own upgrade point (carrying capacity and speed); its spot in the cafe's space.</summary>
+    /// <summary>
+    /// The player's own upgrade point (carrying capacity and speed), its spot in the cafe's space. Its level
+    /// carries over between cafes under its name, so every cafe names it <see cref="CafeBuilder.PlayerUpgradeName"/>.
+    /// </summary>
     public UpgradePointInfo? PlayerUpgrade { get; init; }
     public IReadOnlyList<TutorialStepInfo> TutorialSteps { get; init; } = Array.Empty<TutorialStepInfo>();
     /// <summary>The buy zone that completes the cafe and opens the next.</summary>
     public UnlockAreaInfo? Completion { get; init; }
+    /// <summary>The loose coins a fresh cafe starts with; the level shows them while no cooker runs or no table is open.</summary>
     public StartCoinsInfo? StartCoins { get; init; }
 
     /// <summary>The cafe's foods in menu order: the first station's food first, each food once.</summary>

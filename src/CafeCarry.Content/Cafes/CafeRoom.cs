@@ -42,15 +42,26 @@ public static class CafeRoom
             .With<MeshRenderer>(r => { r.Mesh = Primitives.Plane(size.X, size.Y, 1, "FloorTiles"); r.SharedMaterial = tiles; r.CastShadow = false; });
 
         Wall(root, "WallBack", new Vector3(0, 0, hz), new Vector3(size.X + wallThickness, wallHeights.X, wallThickness));
-        Wall(root, "WallFront", new Vector3(0, 0, -hz), new Vector3(size.X + wallThickness, wallHeights.Y, wallThickness));
+        float door = Math.Clamp(room.DoorWidth, 0f, size.X - 1f);
+        if (door <= 0f) Wall(root, "WallFront", new Vector3(0, 0, -hz), new Vector3(size.X + wallThickness, wallHeights.Y, wallThickness));
+        else
+        {
+            float side = (size.X + wallThickness - door) * 0.5f;
+            float sideCentre = door * 0.5f + side * 0.5f;
+            Wall(root, "WallFront", new Vector3(-sideCentre, 0, -hz), new Vector3(side, wallHeights.Y, wallThickness));
+            Wall(root, "WallFrontRight", new Vector3(sideCentre, 0, -hz), new Vector3(side, wallHeights.Y, wallThickness));
+            // The doorway stops the cook (who must stay in the cafe) but not the guests' walking grid.
+            root.AddChild("DoorBarrier", new Vector3(0, 1f, -hz))
+                .With<BoxCollider>(c => { c.Size = new Vector3(door, 2f, wallThickness); c.BlocksNavigation = false; });
+        }
         Wall(root, "WallLeft", new Vector3(-hx, 0, 0), new Vector3(wallThickness, wallHeights.Z, size.Y));
         Wall(root, "WallRight", new Vector3(hx, 0, 0), new Vector3(wallThickness, wallHeights.W, size.Y));
 
         var plants = PlantSpots(size);
         for (int i = 0; i < plants.Length; i++) Solid(root, "Plant" + i, plants[i], new Vector3(0.8f, 1.5f, 0.8f));
-        root.AddChild("Decor").With<MeshRenderer>(r => { r.Mesh = DecorMesh(size, wallHeights, wallThickness); r.SharedMaterial = Decor; r.CastShadow = false; });
+        root.AddChild("Decor").With<MeshRenderer>(r => { r.Mesh = DecorMesh(size, wallHeights, wallThickness, door); r.SharedMaterial = Decor; r.CastShadow = false; });
         root.AddChild("Outside", new Vector3(0, -0.05f, 0))
-            .With<MeshRenderer>(r => { r.Mesh = OutsideMesh(size, wallThickness, room.TerraceWidth); r.SharedMaterial = Decor; r.CastShadow = false; });
+            .With<MeshRenderer>(r => { r.Mesh = OutsideMesh(size, wallThickness, room.TerraceWidth, door); r.SharedMaterial = Decor; r.CastShadow = false; });
     }
 
     /// <summary>A plant pot that blocks walking, as a solid with no mesh of its own (the room's decor draws it).</summary>
@@ -73,12 +84,21 @@ public static class CafeRoom
         return new[] { new Vector3(hx, 0, hz), new Vector3(-hx, 0, hz), new Vector3(hx, 0, -hz) };
     }
 
-    private static Mesh DecorMesh(Vector2 size, Vector4 h, float t)
+    private static Mesh DecorMesh(Vector2 size, Vector4 h, float t, float door)
     {
         var b = new MeshBuilder();
         float hx = size.X / 2f, hz = size.Y / 2f;
         WallLooks(b, new Vector3(0, 0, hz), size.X + t, h.X, t, alongX: true, windows: true);
-        WallLooks(b, new Vector3(0, 0, -hz), size.X + t, h.Y, t, alongX: true, windows: false);
+        if (door <= 0f) WallLooks(b, new Vector3(0, 0, -hz), size.X + t, h.Y, t, alongX: true, windows: false);
+        else
+        {
+            float side = (size.X + t - door) * 0.5f, sideCentre = door * 0.5f + side * 0.5f;
+            WallLooks(b, new Vector3(-sideCentre, 0, -hz), side, h.Y, t, alongX: true, windows: false);
+            WallLooks(b, new Vector3(sideCentre, 0, -hz), side, h.Y, t, alongX: true, windows: false);
+            // Door posts either side of the opening.
+            foreach (float x in stackalloc float[] { -door * 0.5f, door * 0.5f })
+                b.AddBox(new Vector3(0.18f, h.Y + 0.35f, t + 0.12f), At(x, (h.Y + 0.35f) * 0.5f, -hz), Palette.WoodDark);
+        }
         WallLooks(b, new Vector3(-hx, 0, 0), size.Y, h.Z, t, alongX: false, windows: false);
         WallLooks(b, new Vector3(hx, 0, 0), size.Y, h.W, t, alongX: false, windows: true);
 
@@ -128,7 +148,7 @@ public static class CafeRoom
     /// A paved terrace round the walls edged by a low hedge, grass beyond, and a grey street along the left
     /// wall where the delivery trucks drive. The terrace is what the camera shows past the walls near a corner.
     /// </summary>
-    private static Mesh OutsideMesh(Vector2 size, float wallThickness, float terrace)
+    private static Mesh OutsideMesh(Vector2 size, float wallThickness, float terrace, float door)
     {
         float hx = size.X / 2f, hz = size.Y / 2f;
         var b = new MeshBuilder();
@@ -143,7 +163,16 @@ public static class CafeRoom
         var hedge = new Vector3(0.6f, 0.7f, 0.6f);
         b.AddBox(new Vector3(hedge.X, hedge.Y, 2f * oz), At(ox - hedge.X * 0.5f, hedge.Y * 0.5f, 0), Palette.Leaf);
         b.AddBox(new Vector3(2f * ox, hedge.Y, hedge.Z), At(0, hedge.Y * 0.5f, oz - hedge.Z * 0.5f), Palette.Leaf);
-        b.AddBox(new Vector3(2f * ox - 4.6f, hedge.Y, hedge.Z), At(2.3f, hedge.Y * 0.5f, -oz + hedge.Z * 0.5f), Palette.Leaf);
+        if (door <= 0f) b.AddBox(new Vector3(2f * ox - 4.6f, hedge.Y, hedge.Z), At(2.3f, hedge.Y * 0.5f, -oz + hedge.Z * 0.5f), Palette.Leaf);
+        else
+        {
+            // A gap in the hedge in line with the door, and a path from the door through it to the pavement.
+            float gap = door * 0.5f + 0.5f, left = -ox + 4.6f;
+            b.AddBox(new Vector3(-gap - left, hedge.Y, hedge.Z), At((left - gap) * 0.5f, hedge.Y * 0.5f, -oz + hedge.Z * 0.5f), Palette.Leaf);
+            b.AddBox(new Vector3(ox - gap, hedge.Y, hedge.Z), At((ox + gap) * 0.5f, hedge.Y * 0.5f, -oz + hedge.Z * 0.5f), Palette.Leaf);
+            float from = hz + wallThickness * 0.5f, length = oz - from + 6f;
+            b.AddPlane(door, length, 1, At(0, -0.002f, -from - length * 0.5f), Color.Lerp(Palette.Wood, Palette.Sand, 0.55f));
+        }
         b.AddPlane(4.2f, size.Y + 80f, 1, At(-hx - 2.3f, 0f, 0), Color.Lerp(Palette.Steel, Palette.Charcoal, 0.25f));
         for (int i = -12; i <= 12; i++)
             b.AddPlane(0.18f, 1.4f, 1, At(-hx - 2.3f, 0.01f, i * 3.2f), Palette.White);

@@ -12,6 +12,11 @@ public sealed record RoomInfo
     public float FloorThickness { get; init; } = 1f;
     public WallHeights Walls { get; init; } = new(2.5f, 0.7f, 0.7f, 2.5f);
     public float WallThickness { get; init; } = 0.5f;
+    /// <summary>
+    /// Width of the doorway in the front wall, centred on X 0; 0 for none. Guests walk through it; an
+    /// invisible barrier that the walking grid ignores keeps the cook inside.
+    /// </summary>
+    public float DoorWidth { get; init; }
     /// <summary>Width of the paved terrace round the outside of the walls (the street runs over it on the left).</summary>
     public float TerraceWidth { get; init; } = 4.5f;
     /// <summary>In a corner the view keeps to the cafe instead of showing half a screen of grass.</summary>

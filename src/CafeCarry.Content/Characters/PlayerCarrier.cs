@@ -18,6 +18,9 @@ public static class PlayerCarrier
     /// <summary>Where the stack sits on the character's back.</summary>
     public static readonly Vector3 StackBasePosition = new(0f, 1.05f, -0.42f);
     public const int StartCapacity = 5;
+    /// <summary>Carrying capacity and walking speed by the player's upgrade level; the first values are the cook's at the start.</summary>
+    public static readonly IReadOnlyList<int> StackUpgradeSizes = new[] { StartCapacity, 7, 9, 12 };
+    public static readonly IReadOnlyList<float> SpeedUpgrades = new[] { 5f, 5.5f, 6f, 6.5f };
     public const float ColliderRadius = 0.45f;
 
     public static Player Attach(SceneObject character, ItemsCount? itemsPanel)

@@ -3,6 +3,7 @@ using CafeCarry.Content.Kitchen;
 using CafeCarry.Content.Models;
 using CafeCarry.Engine;
 using CafeCarry.Game.Core;
+using CafeCarry.Game.Dining;
 using CafeCarry.Game.Items;
 
 namespace CafeCarry.Content.Items;
@@ -29,6 +30,12 @@ public static class ItemCatalog
     public const float RawPattyHeight = KitchenModels.RawPattyHeight + LayerGap;
     public const float BurgerHeight = KitchenModels.BurgerHeight + LayerGap;
     public const float CoinHeight = 0.1f;
+    /// <summary>What one picked-up coin adds to the balance.</summary>
+    public const int CoinValue = 1;
+    /// <summary>A lying coin is collected from this far (world units): a cook beside a table reaches the coins on top.</summary>
+    public const float CoinReach = 1.1f;
+    public const float CoinRadius = 0.25f;
+    public const float CoinThickness = 0.08f;
 
     /// <summary>Every dish of the game, built on first use.</summary>
     private static readonly Dictionary<FoodType, Lazy<Dish>> dishes = new()
@@ -36,12 +43,34 @@ public static class ItemCatalog
         [FoodType.Burger] = new(() => MakeDish(FoodType.Burger, RawPattyName, KitchenModels.RawPatty, RawPattyHeight, BurgerName, KitchenModels.Burger, BurgerHeight)),
     };
     private static readonly Lazy<SceneObject> coin = new(BuildCoin);
+    private static readonly Lazy<SceneObject> coinPickup = new(() => NewCoinPickup("Coin", kinematic: false));
+    private static readonly Lazy<Mesh> coinMesh = new(() => Primitives.Cylinder(CoinRadius, CoinThickness));
 
     /// <summary>Raw patty in, burger out.</summary>
     public static Dish Burger => DishOf(FoodType.Burger);
 
     /// <summary>The coin that flies from the balance into buy zones.</summary>
     public static SceneObject Coin => coin.Value;
+
+    /// <summary>The coin a table pays with: it falls and rolls under its own body until a carrier touches it.</summary>
+    public static SceneObject CoinPickup => coinPickup.Value;
+
+    /// <summary>
+    /// A coin to pick up, worth <see cref="CoinValue"/>: a thin solid box for its body and a wide trigger for
+    /// the touch. Neither blocks the walking grid, so coins landing and leaving never rebuild it. A
+    /// kinematic coin stays where it is put (the starting pile); a dynamic one falls.
+    /// </summary>
+    public static SceneObject NewCoinPickup(string name, bool kinematic)
+    {
+        var root = new SceneObject(name);
+        root.Add<PhysicsBody>(b => { b.IsKinematic = kinematic; b.UseGravity = !kinematic; b.Mass = 0.1f; });
+        root.Add<BoxCollider>(c => { c.Size = new Vector3(CoinRadius * 2f, CoinThickness, CoinRadius * 2f); c.BlocksNavigation = false; });
+        root.Add<SphereCollider>(c => { c.IsTrigger = true; c.Radius = CoinReach; c.BlocksNavigation = false; });
+        root.AddChild("Mesh")
+            .With<MeshRenderer>(r => { r.Mesh = coinMesh.Value; r.SharedMaterial = MaterialCache.Get(Palette.Coin); });
+        root.Add<Coin>(c => c.value = CoinValue);
+        return root;
+    }
 
     /// <summary>The dish of a food type; a cafe whose station asks for a dish not in the table is refused here.</summary>
     public static Dish DishOf(FoodType type) =>

@@ -37,7 +37,9 @@ public static class GameSystems
             m.forcedLevel = forced ?? 0;
         });
         scene.Create("FoodManager").Add<FoodManager>();
-        parts.MainPlayer?.Add<StartAtSpawn>();
+        // The guests turn to the cook; the cafe template cannot name the scene's player itself.
+        var guests = LevelManager.Instance && LevelManager.Instance!.LevelRoot ? LevelManager.Instance.LevelRoot!.GetComponentInChildren<CustomerManager>(true) : null;
+        if (guests && parts.MainPlayer != null) guests!.mainPlayer = parts.MainPlayer.Transform;
 
         ItemsCount? itemsPanel = null;
         if (parts.Hud != null)
@@ -50,7 +52,15 @@ public static class GameSystems
             scene.Create(GameNames.CoinCount).Add<CoinCount>();
         }
 
-        if (parts.MainPlayer != null) PlayerCarrier.Attach(parts.MainPlayer, itemsPanel);
+        if (parts.MainPlayer != null)
+        {
+            PlayerCarrier.Attach(parts.MainPlayer, itemsPanel);
+            parts.MainPlayer.Add<MainPlayer>(m =>
+            {
+                m.stackUpgradeSizes = new List<int>(PlayerCarrier.StackUpgradeSizes);
+                m.speedUpgrades = new List<float>(PlayerCarrier.SpeedUpgrades);
+            });
+        }
 
         BuildGuidance(parts);
     }
@@ -154,7 +164,7 @@ public static class GameSystems
     }
 
     /// <summary>The camera rig that films one icon: the copy stands at the rig's origin, the camera a step in front of it.</summary>
-    private static SceneObject IconRig()
+    internal static SceneObject IconRig()
     {
         var rig = new SceneObject("IconRig");
         rig.Add<UI3DRendererCam>();

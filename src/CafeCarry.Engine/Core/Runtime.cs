@@ -384,8 +384,12 @@ public sealed class Runtime
         ArgumentNullException.ThrowIfNull(original);
         if (original.destroyed) throw new InvalidOperationException($"Cannot spawn a copy of the destroyed object \"{original.Name}\".");
         var copy = ObjectCloner.Clone(original, null);
+        SpawnCount++;
         return Place(copy, position, rotation, parent, worldPlacement);
     }
+
+    /// <summary>Copies spawned in this world so far; benchmarks tell spawning frames from quiet ones by it.</summary>
+    public long SpawnCount { get; private set; }
 
     internal Component SpawnComponentCopy(Component original, Vector3? position, Quaternion? rotation, Transform? parent)
     {

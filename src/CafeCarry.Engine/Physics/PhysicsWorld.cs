@@ -83,7 +83,32 @@ public sealed class PhysicsWorld
         c.attachedBody = FindBody(c);
         c.attachedBody?.colliders.Add(c);
         c.UpdateWorldShape();
-        if (!c.IsTrigger) StaticVersion++;
+        if (CarvesNavigation(c)) StaticVersion++;
+    }
+
+    // Only solid colliders that block walking change the navigation grid; a coin or a served plate
+    // joining or leaving the world must not make the agents' grid rebuild.
+    private static bool CarvesNavigation(Collider c) => !c.IsTrigger && c.BlocksNavigation;
+
+    private static bool CarvesNavigation(PhysicsBody b)
+    {
+        var comps = b.SceneObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && CarvesNavigation(c)) return true;
+        var t = b.Transform;
+        for (int k = 0; k < t.ChildCount; k++)
+            if (CarvesBelow(t.GetChild(k))) return true;
+        return false;
+    }
+
+    private static bool CarvesBelow(Transform t)
+    {
+        var comps = t.SceneObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && CarvesNavigation(c)) return true;
+        for (int k = 0; k < t.ChildCount; k++)
+            if (CarvesBelow(t.GetChild(k))) return true;
+        return false;
     }
 
     internal void Unregister(Collider c)
@@ -105,7 +130,7 @@ public sealed class PhysicsWorld
         c.attachedBody = null;
         RemoveStatic(c);
         DropPairsOf(c);
-        if (!c.IsTrigger) StaticVersion++;
+        if (CarvesNavigation(c)) StaticVersion++;
     }
 
     internal void Register(PhysicsBody b)
@@ -126,7 +151,7 @@ public sealed class PhysicsWorld
         b.writtenVersion = t.Version;
         b.lastPosition = t.Position;
         attachmentsDirty = true;
-        StaticVersion++;
+        if (CarvesNavigation(b)) StaticVersion++;
     }
 
     internal void Unregister(PhysicsBody b)
@@ -147,7 +172,7 @@ public sealed class PhysicsWorld
         for (int k = 0; k < b.colliders.Count; k++) b.colliders[k].attachedBody = null;
         b.colliders.Clear();
         attachmentsDirty = true;
-        StaticVersion++;
+        if (CarvesNavigation(b)) StaticVersion++;
     }
 
     private static PhysicsBody? FindBody(Collider c)

@@ -8,15 +8,13 @@ namespace CafeCarry.Game.Player;
 /// The player's own upgrade point. Its progress is keyed by the object's name alone, so a point of the same
 /// name in every cafe carries the level over; it sells at most one level more than the cafe number (the
 /// first cafe is 0) and can be entered at once. <see cref="MainPlayer"/> reads the level every frame.
+/// Payment, label highlight and fade and the ring fill are the buy zones' own.
 /// </summary>
-public class MainPlayerUpgradable : Component, ICoinCollector
+public class MainPlayerUpgradable : BuyZone
 {
     public List<UpgradeLevel> upgradeLevels = new();
     public int currIdx;
-    public CostCanvas? costCanvas;
-    public int amtLeft;
     public bool canUpgrade = true;
-    public string savePrefix = "";
 
     public const string ReachNextCafeMessage = "Reach the next cafe";
 
@@ -76,36 +74,29 @@ public class MainPlayerUpgradable : Component, ICoinCollector
         }
     }
 
-    public virtual bool AddCoins(int amt)
+    public override bool AddCoins(int amt)
     {
         if (!HasUpgrade()) return false;
-        amtLeft = SavedValue.SubtractSaturating(amtLeft, amt);
-        bool upgraded;
-        if (amtLeft <= 0)
-        {
-            Upgrade();
-            upgraded = true;
-        }
-        else
-        {
-            if (costCanvas) costCanvas!.SetCost(amtLeft);
-            upgraded = false;
-        }
-        Progress.SetInt(savePrefix + SaveKeys.AmtLeft, amtLeft);
-        return upgraded;
+        return TakePayment(amt);
     }
 
-    public virtual void EnterArea()
+    /// <summary>The next level's price while it can be bought in this cafe.</summary>
+    protected override int CurrentPrice
     {
-        if (costCanvas) costCanvas!.EnterArea();
+        get
+        {
+            int next = currIdx + 1;
+            return canUpgrade && IsLevelIndex(next) && currIdx <= CafeNumber() ? upgradeLevels[next].cost : 0;
+        }
     }
 
-    public virtual void LeaveArea()
-    {
-        if (costCanvas) costCanvas!.LeaveArea();
-    }
+    protected override void CompletePurchase() => Upgrade();
 
-    public virtual bool CanTrigger() => true;
+    /// <summary>The player's point counts down quietly; the fill ring shows the progress.</summary>
+    protected override bool PulseOnPayment => false;
+
+    /// <summary>Always open: the player's own point is never revealed under his feet.</summary>
+    public override bool CanTrigger() => true;
 
     public virtual void Upgrade()
     {
@@ -126,7 +117,6 @@ public class MainPlayerUpgradable : Component, ICoinCollector
     {
         int next = currIdx + 1;
         int count = upgradeLevels.Count;
-        int cafe = LevelManager.Instance ? LevelManager.Instance!.LevelNumber : 0;
         if (costCanvas) costCanvas!.SetLevel(currIdx + 1);
         bool live;
         if (!canUpgrade || next >= count)
@@ -134,7 +124,7 @@ public class MainPlayerUpgradable : Component, ICoinCollector
             if (costCanvas) costCanvas!.SceneObject.SetActive(false);
             live = false;
         }
-        else if (currIdx <= cafe)
+        else if (currIdx <= CafeNumber())
         {
             if (costCanvas)
             {
@@ -155,7 +145,10 @@ public class MainPlayerUpgradable : Component, ICoinCollector
         }
         var trigger = GetComponent<Collider>();
         if (trigger) trigger!.Enabled = live;
+        RefreshFill();
     }
+
+    private static int CafeNumber() => LevelManager.Instance ? LevelManager.Instance!.LevelNumber : 0;
 
     private bool IsLevelIndex(int i) => i >= 0 && i < upgradeLevels.Count;
 }

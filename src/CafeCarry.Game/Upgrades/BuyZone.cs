@@ -27,6 +27,9 @@ public abstract class BuyZone : Component, ICoinCollector
 
     public abstract bool AddCoins(int amt);
 
+    /// <summary>Whether the label pops on each payment that leaves something owed.</summary>
+    protected virtual bool PulseOnPayment => true;
+
     public virtual void EnterArea()
     {
         if (costCanvas) costCanvas!.EnterArea();
@@ -78,7 +81,7 @@ public abstract class BuyZone : Component, ICoinCollector
             if (costCanvas)
             {
                 costCanvas!.SetCost(amtLeft);
-                costCanvas.Pulse();
+                if (PulseOnPayment) costCanvas.Pulse();
             }
             completed = false;
         }
