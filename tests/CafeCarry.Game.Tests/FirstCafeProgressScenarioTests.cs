@@ -46,12 +46,17 @@ public class FirstCafeProgressScenarioTests
         using var f = Boot(store);
         var cook = new ScriptedPlayer(f);
         var info = Cafe1.Info;
-        int total = info.Kitchen.Stations[0].Area.Cost + info.Completion!.Cost;
+        int total = info.Kitchen.Stations[0].Area.Cost + info.Completion!.Cost + info.PlayerUpgrade!.LevelCosts[1];
         foreach (var s in info.Staff) total += s.Area.Cost;
         CoinCount.Instance!.AddCoins(total + 7);
 
         BuyOnFoot(f, cook, info.Kitchen.Stations[0].Area.Name);
         foreach (var s in info.Staff) BuyOnFoot(f, cook, s.Area.Name);
+        // The cook's own first level, which the next cafe keeps.
+        var own = Level.CurrentLevel!.mainPlayerUpgradable!;
+        Assert.True(cook.WalkTo(own.Transform.Position));
+        Assert.True(cook.WaitFor(() => own.GetUpgradeNum() == 1, 20f));
+        int capacity = cook.Body.SceneObject.GetComponent<Player.Player>()!.stack!.maxNumItems;
         var popup = SceneObject.Find(LevelCompletePopupBuilder.PopupName);
         Assert.Null(popup);
         int startedAt = Progression(f).Count;
@@ -76,6 +81,8 @@ public class FirstCafeProgressScenarioTests
         Assert.Equal(1, LevelManager.Instance!.LevelNumber);
         Assert.Equal(info.Name, LevelManager.Instance.LevelRoot!.Name);
         Assert.Equal(0, CoinCount.Instance!.GetCoins());
+        Assert.Equal(1, Level.CurrentLevel!.mainPlayerUpgradable!.GetUpgradeNum());
+        Assert.Equal(capacity, SceneObject.Find(GameNames.MainPlayer)!.GetComponent<Player.Player>()!.stack!.maxNumItems);
         Assert.False(Tutorial.Instance!.SceneObject.activeSelf);
         Assert.False(Tutorial.Instance.textLabel!.SceneObject.activeSelf);
         Assert.False(Tutorial.Instance.Begun);
