@@ -17,6 +17,8 @@ public static class Cafe1
 {
     /// <summary>In front of the first table (at -3.5, 4.5), within a coin's reach of its top.</summary>
     private static readonly Vector3 WaiterHome = new(-3.5f, 0f, 3.3f);
+    /// <summary>The back corner right of the tables, clear of their price labels.</summary>
+    private static readonly Vector3 WaiterZone = new(6.3f, 0f, 10f);
 
     public static readonly CafeInfo Info = new()
     {
@@ -102,14 +104,14 @@ public static class Cafe1
         StartCoins = new StartCoinsInfo(new Vector3(-3.2f, 0f, -4.2f), Count: 20),
 
         // Staff and guidance: hire zones open once the station is bought, one after another, then the
-        // completion zone: the waiter's right of the tables, the unloader's by the truck's pile.
+        // completion zone: the waiter's behind the tables on the right, the unloader's by the truck's pile.
         Staff = new[]
         {
             // The waiter waits in front of the first table, close enough to take its payment's coins (the
             // table seats its next guests only once they are collected); its ring is where its zone was.
             new HireZoneInfo(StaffRole.Waiter,
-                new UnlockAreaInfo("WaiterHireArea", new Vector3(5f, 0f, 6f), Cost: 60),
-                new UpgradePointInfo("WaiterUpgrade", new Vector3(5f, 0f, 6f) - WaiterHome, new[] { 0, 80, 160 }) { CappedLevelCost = 320 })
+                new UnlockAreaInfo("WaiterHireArea", WaiterZone, Cost: 60) { LabelOffset = new Vector3(0f, 2.4f, -2f) },
+                new UpgradePointInfo("WaiterUpgrade", WaiterZone - WaiterHome, new[] { 0, 80, 160 }) { CappedLevelCost = 320 })
             {
                 Home = WaiterHome,
                 Speeds = new[] { 3f, 4f, 5f },
@@ -139,7 +141,7 @@ public static class Cafe1
             new("ServeTable", "Take it to the table", new Vector3(-2.3f, 0f, 3.2f)) { EndsOnArrival = true },
             new("WaitForPay", "Wait for them to pay", new Vector3(-2.3f, 0f, 3.2f)),
             new("UpgradeCook", "Get faster here", new Vector3(5f, 0f, -6.5f)) { EndsOnArrival = true },
-            new("HireWaiter", "Hire a waiter here", new Vector3(5f, 0f, 6f)) { EndsOnArrival = true },
+            new("HireWaiter", "Hire a waiter here", WaiterZone) { EndsOnArrival = true },
         },
     };
 
