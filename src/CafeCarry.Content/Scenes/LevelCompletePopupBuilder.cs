@@ -26,7 +26,7 @@ public static class LevelCompletePopupBuilder
         card.Add<Image>(i => { i.Shape = ImageShape.RoundedRectangle; i.Color = Palette.Cream; });
 
         var title = Text(card, "Title", new Vector2(0f, 190f), new Vector2(760f, 110f), 76f, Palette.Ink);
-        Text(card, "Stars", new Vector2(0f, 75f), new Vector2(760f, 90f), 64f, Palette.Coral).Text = "Well done!";
+        Text(card, "Cheer", new Vector2(0f, 75f), new Vector2(760f, 90f), 64f, Palette.Coral).Text = "Well done!";
         var time = Text(card, "Time", new Vector2(0f, -30f), new Vector2(760f, 80f), 56f, Palette.Charcoal);
 
         var buttonObj = card.AddChild("ContinueButton");
