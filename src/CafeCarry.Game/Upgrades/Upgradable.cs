@@ -24,7 +24,6 @@ public class Upgradable : LevelledBuyZone
         enableTime = Time.Clock;
     }
 
-
     protected override string SavePrefixFor() => SaveKeys.LevelPrefix(SceneObject.Name);
 
     /// <summary>
