@@ -145,7 +145,30 @@ public class BuyZoneTests
         player.Transform.Position = new Vector3(20, 0, 0);
         f.Step(30, Step);
         Assert.Equal(1f, label.Alpha);
-        Assert.False(label.Enabled); // idle again: no per-frame work
+        f.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(8f, true)]    // the label stands between the camera and the cook: it fades
+    [InlineData(-8f, false)]  // the cook is well to the side of it on screen: it stays
+    public void APriceLabelDrawnOverTheCookFadesWhereverHeStands(float sideways, bool fades)
+    {
+        using var f = new GameFixture();
+        LevelManager(f);
+        var cam = f.Create("Camera", new Vector3(0, 2, -10));
+        cam.Tag = "MainCamera";
+        cam.Add<Camera>();
+        var area = Area("Zone", cost: 1000);
+        area.Transform.Position = new Vector3(0, -1, 0); // its label hangs 2 above: at the camera's height
+        f.Add(area.SceneObject);
+        f.Step(1, Step);
+        // Well outside the zone, straight behind the label as the camera sees it, or off to one side.
+        var player = MainPlayer(f, new Vector3(fades ? 0 : sideways, 1.1f, 8f), coins: 0);
+        f.Step(60, Step);
+        Assert.Equal(fades ? CostCanvas.FadedAlpha : 1f, area.costCanvas!.Alpha, 4);
+        player.Transform.Position = new Vector3(8f, 1.1f, 8f); // stepped aside: the label comes back
+        f.Step(30, Step);
+        Assert.Equal(1f, area.costCanvas!.Alpha, 4);
         f.AssertNoErrors();
     }
 

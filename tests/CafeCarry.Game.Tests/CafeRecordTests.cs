@@ -125,9 +125,7 @@ public class CafeRecordTests
     public static TheoryData<string, CafeInfo> UnbuiltParts => new()
     {
         { "dining room without tables", Cafe1.Info with { Dining = new DiningInfo { Tables = Array.Empty<TableInfo>() } } },
-        { "staff", Cafe1.Info with { Staff = new[] { new HireZoneInfo(StaffRole.Waiter, new UnlockAreaInfo("WaiterArea", Vector3.Zero, 5), new UpgradePointInfo("WaiterUpgrade", Vector3.Zero, new[] { 0, 5 })) } } },
         { "player upgrade point under a cafe's own name", Cafe1.Info with { PlayerUpgrade = new UpgradePointInfo("Cafe1PlayerUpgrade", Vector3.Zero, new[] { 0, 5 }) } },
-        { "completion zone", Cafe1.Info with { Completion = new UnlockAreaInfo("Complete", Vector3.Zero, 100) } },
         { "no station", Cafe1.Info with { Kitchen = Cafe1.Info.Kitchen with { Stations = Array.Empty<CookerStationInfo>() } } },
     };
 

@@ -15,6 +15,11 @@ namespace CafeCarry.Content.Cafes;
 /// </summary>
 public static class Cafe1
 {
+    /// <summary>In front of the first table (at -3.5, 4.5), within a coin's reach of its top.</summary>
+    private static readonly Vector3 WaiterHome = new(-3.5f, 0f, 3.3f);
+    /// <summary>The back corner right of the tables, clear of their price labels.</summary>
+    private static readonly Vector3 WaiterZone = new(6.3f, 0f, 10f);
+
     public static readonly CafeInfo Info = new()
     {
         Name = "Cafe1",
@@ -97,6 +102,47 @@ public static class Cafe1
 
         // Twenty coins: ten for the station, eight for the first table and a little over.
         StartCoins = new StartCoinsInfo(new Vector3(-3.2f, 0f, -4.2f), Count: 20),
+
+        // Staff and guidance: hire zones open once the station is bought, one after another, then the
+        // completion zone: the waiter's behind the tables on the right, the unloader's by the truck's pile.
+        Staff = new[]
+        {
+            // The waiter waits in front of the first table, close enough to take its payment's coins (the
+            // table seats its next guests only once they are collected); its ring is where its zone was.
+            new HireZoneInfo(StaffRole.Waiter,
+                new UnlockAreaInfo("WaiterHireArea", WaiterZone, Cost: 60) { LabelOffset = new Vector3(0f, 2.4f, -2f) },
+                new UpgradePointInfo("WaiterUpgrade", WaiterZone - WaiterHome, new[] { 0, 80, 160 }) { CappedLevelCost = 320 })
+            {
+                Home = WaiterHome,
+                Speeds = new[] { 3f, 4f, 5f },
+                Capacities = new[] { 3, 4, 6 },
+            },
+            new HireZoneInfo(StaffRole.Unloader,
+                new UnlockAreaInfo("UnloaderHireArea", new Vector3(-6.3f, 0f, -4.6f), Cost: 90),
+                new UpgradePointInfo("UnloaderUpgrade", Vector3.Zero, new[] { 0, 100, 200 }) { CappedLevelCost = 400 })
+            {
+                Home = new Vector3(-6.3f, 0f, -4.6f),
+                Speeds = new[] { 3f, 4f, 5f },
+                Capacities = new[] { 4, 6, 8 },
+            },
+        },
+        // The front corner left of the door, off the guests' way; dearer than anything else in the cafe.
+        Completion = new UnlockAreaInfo("LevelCompleteArea", new Vector3(-5.3f, 0f, -9.3f), Cost: 500) { Size = new Vector3(3f, 1.5f, 2.4f) },
+        // Each marker stands where the cook goes for its step: the coins, the two zones, the truck's pile,
+        // the cooker's raw and cooked pads, the first table's near side, then the cook's own upgrade point
+        // and the waiter's hire zone.
+        TutorialSteps = new TutorialStepInfo[]
+        {
+            new("CollectCoins", "Pick up the coins", new Vector3(-3.2f, 0f, -4.2f)),
+            new("BuyAreas", "Buy the grill and a table", new[] { new Vector3(0.1f, 0f, -1.3f), new Vector3(-3.5f, 0f, 4.5f) }),
+            new("PickUpRaw", "Grab patties at the truck", new Vector3(-6f, 0f, 0f)),
+            new("FeedCooker", "Drop them on the grill", new Vector3(1.9f, 0f, 1.7f)),
+            new("PickUpBurger", "Pick up a burger", new Vector3(1.9f, 0f, -4.1f)),
+            new("ServeTable", "Take it to the table", new Vector3(-2.3f, 0f, 3.2f)) { EndsOnArrival = true },
+            new("WaitForPay", "Wait for them to pay", new Vector3(-2.3f, 0f, 3.2f)),
+            new("UpgradeCook", "Get faster here", new Vector3(5f, 0f, -6.5f)) { EndsOnArrival = true },
+            new("HireWaiter", "Hire a waiter here", WaiterZone) { EndsOnArrival = true },
+        },
     };
 
     public static SceneObject Build() => CafeBuilder.Build(Info).Root;

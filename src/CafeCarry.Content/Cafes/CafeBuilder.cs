@@ -81,8 +81,13 @@ public static class CafeBuilder
 
         var spawn = root.AddChild(PlayerSpawnName, info.PlayerSpawn).Transform;
         level.playerSpawnPos = spawn;
+
+        // Hire zones, the completion zone, the tutorial and the hints.
+        var progress = ProgressBuilder.Build(root, info, level, kitchen.NextZone ?? kitchen.Stations[0].Station.SceneObject);
+
         return new CafeParts(root, level, kitchen, cans, spawn)
         {
+            Progress = progress,
             Dining = dining,
             PlayerUpgrade = playerUpgrade,
             StartCoins = startCoins,
@@ -137,16 +142,11 @@ public static class CafeBuilder
         return pile;
     }
 
-    /// <summary>A cafe that asks for a part nobody builds yet would silently play without it: say so instead.</summary>
+    /// <summary>A record the builder cannot play as written is refused rather than built wrong.</summary>
     private static void RefuseUnbuiltParts(CafeInfo info)
     {
         if (info.Kitchen.Stations.Count == 0) throw new ArgumentException($"Cafe {info.Name} has no cooking station; a level needs at least one cooker.");
         if (info.PlayerUpgrade is { } up && up.Name != PlayerUpgradeName)
             throw new ArgumentException($"Cafe {info.Name} names its player upgrade point {up.Name}; every cafe must call it {PlayerUpgradeName} so the level carries over.");
-        string? missing = info.Staff.Count > 0 ? "staff"
-            : info.TutorialSteps.Count > 0 ? "tutorial steps"
-            : info.Completion != null ? "a completion zone"
-            : null;
-        if (missing != null) throw new NotSupportedException($"Cafe {info.Name} asks for {missing}, which the cafe builder cannot build yet.");
     }
 }

@@ -16,4 +16,6 @@ public sealed record CafeParts(SceneObject Root, Level Level, KitchenParts Kitch
     public SceneObject? StartCoins { get; init; }
     /// <summary>The walking floor of the guests: the room and the way out.</summary>
     public NavSurface? WalkFloor { get; init; }
+    /// <summary>The hire zones, the completion zone and the guidance.</summary>
+    public ProgressParts? Progress { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CafeCarry.Content.Items;
 using CafeCarry.Content.Models;
 using CafeCarry.Engine;
 using CafeCarry.Game.Player;
@@ -23,10 +24,9 @@ public static class CharacterModel
 
     private static readonly Dictionary<CharacterLook, Dictionary<string, Mesh>> meshCache = new();
     private static readonly object gate = new();
-    private static Material? sharedMaterial;
 
     /// <summary>The vertex-coloured material every character part shares (so equal parts batch).</summary>
-    public static Material BodyMaterial => sharedMaterial ??= new Material(Color.White, "CharacterBody");
+    public static Material BodyMaterial => MaterialCache.VertexColoured;
 
     /// <summary>An inert model tree named <paramref name="name"/>: root, then the bone hierarchy from "Hips".</summary>
     public static SceneObject Build(CharacterLook look, string name = "Model")

@@ -72,7 +72,7 @@ public static class PlayerCarrier
     {
         var marker = character.AddChild("MaxIndicator", new Vector3(0, 3f, StackBasePosition.Z));
         marker.AddChild("Arrow", Vector3.Zero, new Vector3(180, 0, 0))
-            .With<MeshRenderer>(r => { r.Mesh = Primitives.Cone(0.16f, 0.3f); r.SharedMaterial = MaterialCache.Get(Palette.Tomato); r.CastShadow = false; });
+            .With<MeshRenderer>(r => { r.Mesh = MaxArrowMesh; r.SharedMaterial = MaterialCache.VertexColoured; r.CastShadow = false; });
         var badge = marker.AddChild("Badge", new Vector3(0, MaxBadgeHeight, 0), null, new Vector3(MaxBadgeScale))
             .With<RectTransform>(r => r.SizeDelta = new Vector2(92f, 44f))
             .With<Canvas>(c => { c.Mode = CanvasMode.WorldSpace; c.FaceCamera = true; })
@@ -82,6 +82,10 @@ public static class PlayerCarrier
         marker.SetActive(false);
         return marker;
     }
+
+    // Vertex-coloured, so every carrier's marker draws with the shared material (staff have one too).
+    private static readonly Lazy<Mesh> maxArrow = new(() => new MeshBuilder().AddCylinder(0.16f, 0f, 0.3f, 16, System.Numerics.Matrix4x4.Identity, Palette.Tomato).Build("MaxArrow"));
+    private static Mesh MaxArrowMesh => maxArrow.Value;
 
     /// <summary>Badge height above the arrow's tip, and world units per badge unit (92 units make about 2 world units).</summary>
     public const float MaxBadgeHeight = 0.55f;

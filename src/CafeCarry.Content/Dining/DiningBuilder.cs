@@ -55,11 +55,11 @@ public static class DiningBuilder
         var areas = new List<UnlockArea>();
         for (int i = 0; i < info.Tables.Count; i++)
         {
-            var spec = info.Tables[i];
-            var table = BuildTable(dining, "Table" + (i + 1), spec, Math.Max(1, foods.Count), rig, layerHeight);
+            var tableInfo = info.Tables[i];
+            var table = BuildTable(dining, "Table" + (i + 1), tableInfo, Math.Max(1, foods.Count), rig, layerHeight);
             // Bought later: nothing of the table starts until its area reveals it.
             table.SceneObject.SetActive(false);
-            var area = BuyZoneBuilder.UnlockArea(zonesRoot, spec.Area, table.SceneObject, zones);
+            var area = BuyZoneBuilder.UnlockArea(zonesRoot, tableInfo.Area, table.SceneObject, zones);
             zones.upgradeGOs.Add(area.SceneObject);
             tables.Add(table);
             areas.Add(area);

@@ -1,11 +1,13 @@
 using System.Numerics;
 using CafeCarry.Content.Cafes;
 using CafeCarry.Content.Characters;
+using CafeCarry.Content.Guidance;
 using CafeCarry.Content.Items;
 using CafeCarry.Content.Models;
 using CafeCarry.Engine;
 using CafeCarry.Game.Core;
 using CafeCarry.Game.Dining;
+using CafeCarry.Game.Guidance;
 using CafeCarry.Game.Hud;
 using CafeCarry.Game.Player;
 
@@ -59,6 +61,26 @@ public static class GameSystems
                 m.speedUpgrades = new List<float>(PlayerCarrier.SpeedUpgrades);
             });
         }
+
+        BuildGuidance(parts);
+    }
+
+    /// <summary>The arrows at the cook's feet, the tutorial's text and the level-complete popup, handed to the spawned cafe once it is live.</summary>
+    private static void BuildGuidance(SampleSceneParts parts)
+    {
+        if (parts.MainPlayer == null) return;
+        var arrows = GuidanceBuilder.BuildArrows(parts.MainPlayer);
+        var text = parts.Hud != null ? GuidanceBuilder.BuildTutorialText(parts.Hud) : null;
+        var popup = parts.Hud != null ? LevelCompletePopupBuilder.Build(parts.Hud) : null;
+        // Created after the level manager, so the cafe is spawned when the link looks for its parts.
+        parts.Scene.Create("GuidanceLink").Add<GuidanceLink>(l =>
+        {
+            l.tutorialArrow = arrows.Tutorial;
+            l.trashArrow = arrows.Trash;
+            l.completeArrow = arrows.Complete;
+            l.tutorialText = text;
+            l.popup = popup;
+        });
     }
 
     private static void BuildCoinPanel(SceneObject hud)

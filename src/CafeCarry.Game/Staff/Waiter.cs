@@ -101,14 +101,7 @@ public sealed class Waiter : Component
     public void UpdateLevelNum()
     {
         int n = upgradable ? upgradable!.GetUpgradeNum() : 0;
-        if (agent && upgradeSpeeds.Count > 0) agent!.Speed = upgradeSpeeds[Math.Clamp(n, 0, upgradeSpeeds.Count - 1)];
-        var stack = player ? player!.stack : null;
-        if (stack && stackUpgradeSizes.Count > 0)
-        {
-            int size = stackUpgradeSizes[Math.Clamp(n, 0, stackUpgradeSizes.Count - 1)];
-            stack!.numHigh = size;
-            stack.maxNumItems = size;
-        }
+        StaffLevel.Apply(n, agent, player, upgradeSpeeds, stackUpgradeSizes);
         lvlNum = n;
     }
 

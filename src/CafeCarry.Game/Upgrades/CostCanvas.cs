@@ -7,9 +7,9 @@ namespace CafeCarry.Game.Upgrades;
 /// <summary>
 /// The price label of a buy zone: owed amount beside a coin, a level line, a ring showing whether the
 /// player stands in the zone, and a message line that replaces the price when the zone cannot be bought.
-/// It has no logic of its own; the owning zone drives it. While the main player stands in the zone the
-/// whole label fades (through a canvas group on its object, added if the label has none) so it never hides
-/// him; that fade is the only thing on it that moves.
+/// It has no logic of its own; the owning zone drives it. While the main player stands in the zone, or
+/// anywhere the label is drawn over him on screen, the whole label fades (through a canvas group on its
+/// object, added if the label has none) so it never hides him; that fade is the only thing on it that moves.
 /// </summary>
 public sealed class CostCanvas : Component
 {
@@ -37,9 +37,16 @@ public sealed class CostCanvas : Component
     /// <summary>How far past the zone's edge the player may stray before a zone that no longer reports exits lets the label back.</summary>
     public const float LeaveMargin = 0.5f;
 
+    /// <summary>The label's radius in its own canvas units (the ring's), to tell when it is drawn over the cook.</summary>
+    public float labelRadius = 45f;
+    /// <summary>Height of the cook's middle above his feet, and how far round it counts as him on screen (world units).</summary>
+    public const float PlayerMiddle = 0.9f, PlayerReach = 0.6f;
+
     private CanvasGroup? group;
     private Transform? fadedFor;
     private Collider? fadeZone;
+    private Transform? mainPlayer;
+    private int lookUpCountdown;
 
     /// <summary>The label's current opacity.</summary>
     public float Alpha => group ? group!.Alpha : 1f;
@@ -49,7 +56,6 @@ public sealed class CostCanvas : Component
         if (messageText) messageText!.SceneObject.SetActive(false);
         LeaveArea();
         group = GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
-        Enabled = false; // runs per frame only while a fade is under way
     }
 
     /// <summary>Fades the label while <paramref name="player"/> stands in <paramref name="zone"/>.</summary>
@@ -57,7 +63,6 @@ public sealed class CostCanvas : Component
     {
         fadedFor = player;
         fadeZone = zone;
-        Enabled = true;
     }
 
     /// <summary>Brings the label back.</summary>
@@ -65,21 +70,48 @@ public sealed class CostCanvas : Component
     {
         fadedFor = null;
         fadeZone = null;
-        if (group && group!.Alpha < 1f) Enabled = true;
     }
 
-    protected override void OnUpdate()
+    protected override void OnLateUpdate()
     {
         // A zone whose trigger is switched off (bought, or at its cap) reports no exit: watch the player's feet.
         if (fadedFor is not null && (!fadedFor || !Inside(fadedFor.Position))) EndFade();
-        if (!group) { Enabled = false; return; }
-        float target = fadedFor is not null ? FadedAlpha : 1f;
-        float step = Time.DeltaTime / FadeDuration * (1f - FadedAlpha);
+        if (!group) return;
+        float target = fadedFor is not null || CoversPlayer() ? FadedAlpha : 1f;
         float a = group!.Alpha;
-        a = a < target ? MathF.Min(target, a + step) : MathF.Max(target, a - step);
-        group.Alpha = a;
-        if (a == target && fadedFor is null) Enabled = false;
+        if (a == target) return;
+        float step = Time.DeltaTime / FadeDuration * (1f - FadedAlpha);
+        group.Alpha = a < target ? MathF.Min(target, a + step) : MathF.Max(target, a - step);
     }
+
+    /// <summary>Whether the label, seen from the main camera, lies over the main player's body.</summary>
+    private bool CoversPlayer()
+    {
+        if (!mainPlayer)
+        {
+            // Looked up by name now and then, not every frame, while there is no player to watch.
+            if (--lookUpCountdown > 0) return false;
+            lookUpCountdown = 20;
+            mainPlayer = SceneObject.Find(Core.GameNames.MainPlayer)?.Transform;
+            if (!mainPlayer) return false;
+        }
+        var cam = Camera.Main;
+        if (!cam) return false;
+        var t = Transform;
+        var centre = t.Position;
+        float worldRadius = labelRadius * MathF.Abs(t.LossyScale.X);
+        var right = cam!.Transform.Right;
+        var labelScreen = cam.WorldToScreenPoint(centre);
+        if (labelScreen.Z <= 0f) return false;
+        float labelPixels = Vector2.Distance(new Vector2(labelScreen.X, labelScreen.Y), Flat(cam.WorldToScreenPoint(centre + right * worldRadius)));
+        var body = mainPlayer!.Position + Vector3.UnitY * PlayerMiddle;
+        var bodyScreen = cam.WorldToScreenPoint(body);
+        if (bodyScreen.Z <= 0f) return false;
+        float bodyPixels = Vector2.Distance(Flat(bodyScreen), Flat(cam.WorldToScreenPoint(body + right * PlayerReach)));
+        return Vector2.Distance(Flat(labelScreen), Flat(bodyScreen)) < labelPixels + bodyPixels;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     private bool Inside(Vector3 p)
     {
