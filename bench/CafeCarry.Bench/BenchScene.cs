@@ -3,11 +3,13 @@ using System.Numerics;
 using CafeCarry.Content;
 using CafeCarry.Content.Cafes;
 using CafeCarry.Content.Characters;
+using CafeCarry.Content.Dining;
 using CafeCarry.Content.Items;
 using CafeCarry.Content.Kitchen;
 using CafeCarry.Content.Models;
 using CafeCarry.Content.Zones;
 using CafeCarry.Engine;
+using CafeCarry.Game.Dining;
 using CafeCarry.Game.Hud;
 
 namespace CafeCarry.Bench;
@@ -16,8 +18,9 @@ namespace CafeCarry.Bench;
 /// The scenes the frame benchmarks measure, built from the game's own content: the running first cafe
 /// (boot, gameplay scene, HUD, player, kitchen), optionally grown into a late cafe (more stations and
 /// trucks, tables with customers, staff, coins, carried stacks, icon rows, price labels), then padded
-/// with items on the floor up to a mesh count. Tables and customers are stand-ins until the content has
-/// them: swap <see cref="Table"/> and <see cref="Customer"/> for the real templates.
+/// with items on the floor up to a mesh count. The tables, their order bubbles and the seated guests are
+/// the dining room's own (built by the content's dining builder, bought, with the queue held still so the
+/// scene stays the same from run to run); the coins lie in piles on the tables as payments do.
 /// </summary>
 public sealed class BenchScene
 {
@@ -25,10 +28,6 @@ public sealed class BenchScene
     public int Stations = 4, Trucks = 3, Tables = 8, CustomersPerTable = 3, Staff = 3, Coins = 60, Stacks = 4,
         StackHeight = 20, IconRows = 3, Labels = 13;
 
-    /// <summary>A table with its chairs (stand-in: boxes of about the real table's mesh count).</summary>
-    public Func<SceneObject> Table = StandInTable;
-    /// <summary>A seated customer (stand-in: the character model in a customer's colours).</summary>
-    public Func<SceneObject> Customer = () => CharacterModel.Build(CharacterLook.Cook, "Customer");
     public Func<SceneObject> StaffMember = () => CharacterModel.Build(CharacterLook.Cook, "Staff");
 
     // The kitchen's own item templates, one set for every bench scene (equal items batch together).
@@ -96,18 +95,30 @@ public sealed class BenchScene
             if (k + 1 >= Trucks) foreach (var truck in kitchen.Trucks) truck.SceneObject.SetActive(false);
         }
 
+        var firstDining = Cafe1.Info.Dining!;
+        var tableInfos = new List<TableInfo>();
         for (int t = 0; t < Tables; t++)
         {
             var spot = new Vector3(-5f + (t % 2) * 5f, 0f, -8f + (t / 2) * 4.5f);
-            var table = Table();
-            table.Transform.SetParent(late.Transform, false);
-            table.Transform.LocalPosition = spot;
+            var area = firstDining.Tables[t % firstDining.Tables.Count].Area with { Name = "BenchTableArea" + t, Position = spot };
+            tableInfos.Add(new TableInfo(spot, area));
+        }
+        var dining = DiningBuilder.Build(late, firstDining with { Name = "BenchDining", ZonesName = "BenchTableZones", Tables = tableInfos }, Cafe1.Info.Foods);
+        // Bought tables, a queue that stays put: the guests are seated by hand below.
+        dining.Zones.SceneObject.SetActive(false);
+        dining.Customers.SceneObject.SetActive(false);
+        for (int t = 0; t < dining.Tables.Count; t++)
+        {
+            var table = dining.Tables[t];
+            table.SceneObject.SetActive(true);
+            var spot = tableInfos[t].Position;
             for (int c = 0; c < CustomersPerTable; c++)
             {
                 float a = c * MathF.Tau / CustomersPerTable;
-                var who = Customer();
-                who.Transform.SetParent(late.Transform, false);
-                who.Transform.LocalPosition = spot + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * 1.1f;
+                var who = SceneObject.Spawn(dining.GuestTemplates[(t * CustomersPerTable + c) % dining.GuestTemplates.Count], late.Transform);
+                foreach (var part in who.GetComponents<Component>())
+                    if (part is NavAgent or PhysicsBody or Customer) part.Enabled = false;
+                who.Transform.LocalPosition = spot + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
                 who.Transform.LocalRotation = MathX.Euler(0f, a * MathX.Rad2Deg + 180f, 0f);
             }
         }
@@ -117,10 +128,12 @@ public sealed class BenchScene
             who.Transform.SetParent(late.Transform, false);
             who.Transform.LocalPosition = new Vector3(2f + s * 1.5f, 0f, -3f);
         }
+        // Each table's payment: the table's own coins, dropped in a column onto its top (they settle in the warm-up).
         for (int c = 0; c < Coins; c++)
         {
-            var coin = SceneObject.Spawn(CoinItem, late.Transform);
-            coin.Transform.LocalPosition = new Vector3(-6f + (c / 10) * 0.7f, 0.05f + (c % 10) * 0.1f, 10f);
+            int t = c % Math.Max(1, dining.Tables.Count), layer = c / Math.Max(1, dining.Tables.Count);
+            var coin = SceneObject.Spawn(dining.Tables[t].coinPrefab!, late.Transform);
+            coin.Transform.LocalPosition = tableInfos[t].Position + new Vector3(0.25f, DiningModels.TableHeight + 0.03f + layer * ItemCatalog.CoinThickness * 1.2f, 0f);
         }
         for (int s = 0; s < Stacks; s++)
             for (int i = 0; i < StackHeight; i++)
@@ -144,24 +157,6 @@ public sealed class BenchScene
             var label = PriceLabel.Build(late, new Vector3(-6f + (l % 5) * 3f, 3.2f, -9f + (l / 5) * 7f), "BenchLabel" + l);
             label.SetCost(10 + l * 5);
         }
-    }
-
-    private static SceneObject StandInTable()
-    {
-        var root = new SceneObject("Table");
-        var wood = MaterialCache.Get(Palette.WoodDark);
-        var top = MaterialCache.Get(Palette.Sand);
-        root.AddChild("Top", new Vector3(0f, 0.75f, 0f)).With<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(0.7f, 0.08f); r.SharedMaterial = top; });
-        root.AddChild("Leg", new Vector3(0f, 0.37f, 0f)).With<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(0.08f, 0.7f); r.SharedMaterial = wood; });
-        root.AddChild("Foot", new Vector3(0f, 0.03f, 0f)).With<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(0.35f, 0.06f); r.SharedMaterial = wood; });
-        for (int c = 0; c < 3; c++)
-        {
-            float a = c * MathF.Tau / 3f;
-            var seat = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * 1.1f;
-            root.AddChild("Chair" + c, seat + new Vector3(0f, 0.45f, 0f))
-                .With<MeshRenderer>(r => { r.Mesh = Primitives.Box(new Vector3(0.45f, 0.08f, 0.45f)); r.SharedMaterial = wood; });
-        }
-        return root;
     }
 
     /// <summary>Items lying on the floor in rows until the scene draws <paramref name="meshes"/> meshes.</summary>

@@ -11,30 +11,32 @@ namespace CafeCarry.Bench;
 /// starts it and the late cafe of <see cref="BenchScene"/>. Prints the median and 99th-percentile cost
 /// of a frame, the bytes allocated per frame after warm-up, and how many times faster than real time it
 /// runs. Goals: the first cafe <see cref="FirstGoal"/>x real time, the late cafe <see cref="LateGoal"/>x,
-/// 0 bytes a frame in both.
+/// 0 bytes a frame in both. With alloc-types (or ALLOC_PROBE=1) it says which types the bytes were.
 /// </summary>
 public sealed class CafeBench : IBenchmark
 {
     public const double FirstGoal = 1000, LateGoal = 400;
 
     public string Name => "cafe";
-    public string Description => "cafe headless for an hour: frame cost, bytes per frame, speed over real time [frames=216000] [scenes=first,late]";
+    public string Description => "cafe headless for an hour: frame cost, bytes per frame, speed over real time [frames=216000] [scenes=first,late] [alloc-types]";
 
     public int Run(string[] args)
     {
         int frames = 216000;
         string[] scenes = { "first", "late" };
+        bool allocTypes = false;
         foreach (var a in args)
         {
+            if (a == "alloc-types") allocTypes = true;
             if (a.StartsWith("frames=", StringComparison.Ordinal)) frames = int.Parse(a.AsSpan(7), CultureInfo.InvariantCulture);
             else if (a.StartsWith("scenes=", StringComparison.Ordinal)) scenes = a[7..].Split(',', StringSplitOptions.RemoveEmptyEntries);
         }
         int worst = 0;
-        foreach (var s in scenes) worst = Math.Max(worst, RunScene(s, frames));
+        foreach (var s in scenes) worst = Math.Max(worst, RunScene(s, frames, allocTypes));
         return worst;
     }
 
-    private static int RunScene(string size, int frames)
+    private static int RunScene(string size, int frames, bool allocTypes)
     {
         var rt = size == "first" ? BenchScene.StartFirstCafe(540, 960) : BenchScene.Start(size, 540, 960);
         const float dt = 1f / 60f;
@@ -50,6 +52,7 @@ public sealed class CafeBench : IBenchmark
         for (int i = 0; i < warm; i++) { Drive(i); rt.Step(dt); }
 
         var times = new double[frames];
+        using var probe = allocTypes || Environment.GetEnvironmentVariable("ALLOC_PROBE") != null ? new AllocProbe() : null;
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gen0 = GC.CollectionCount(0);
         var total = Stopwatch.StartNew();
@@ -61,6 +64,11 @@ public sealed class CafeBench : IBenchmark
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         total.Stop();
+        if (probe != null)
+        {
+            Console.WriteLine($"cafe {size}: allocation samples by type");
+            lock (probe.Types) foreach (var kv in probe.Types.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"  alloc {kv.Value} {kv.Key}");
+        }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         gen0 = GC.CollectionCount(0) - gen0;
 

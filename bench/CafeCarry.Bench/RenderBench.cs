@@ -22,7 +22,7 @@ namespace CafeCarry.Bench;
 /// </summary>
 public static class RenderBench
 {
-    public const string Description = "window frame: engine vs plain raylib, interleaved [frames=300] [sizes=500,late,3000] [window=540x960] [msaa]";
+    public const string Description = "window frame: engine vs plain raylib, interleaved [frames=300] [sizes=500,late,3000] [window=540x960] [msaa] [shot=FILE.png]";
     public const double FrameGoalMs = 16.7;
     public const double RatioGoal = 1.1;
 
@@ -32,6 +32,7 @@ public static class RenderBench
     {
         int frames = 300, width = 540, height = 960;
         bool msaa = false;
+        string? shot = null;
         string[] sizes = { "500", "late", "3000" };
         foreach (var a in args)
         {
@@ -43,6 +44,7 @@ public static class RenderBench
                 width = int.Parse(wh[0], CultureInfo.InvariantCulture); height = int.Parse(wh[1], CultureInfo.InvariantCulture);
             }
             else if (a == "msaa") msaa = true;
+            else if (a.StartsWith("shot=", StringComparison.Ordinal)) shot = Path.GetFullPath(a[5..]);
             else if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int f)) frames = f;
         }
         foreach (var s in sizes)
@@ -58,13 +60,13 @@ public static class RenderBench
         {
             using var renderer = new FrameRenderer(AppContext.BaseDirectory, null);
             using var plain = new PlainProgram();
-            foreach (var size in sizes) RunSize(size, width, height, frames, renderer, plain, msaa);
+            foreach (var size in sizes) RunSize(size, width, height, frames, renderer, plain, msaa, shot, sizes.Length);
         }
         finally { Raylib.CloseWindow(); }
         return 0;
     }
 
-    private static void RunSize(string size, int width, int height, int frames, FrameRenderer renderer, PlainProgram plain, bool msaa)
+    private static void RunSize(string size, int width, int height, int frames, FrameRenderer renderer, PlainProgram plain, bool msaa, string? shot, int sizesCount)
     {
         var rt = BenchScene.Start(size, width, height);
         int meshCount = BenchScene.CountMeshes(rt.ActiveScene!);
@@ -72,10 +74,11 @@ public static class RenderBench
         var engine = new double[frames];
         var plainTimes = new double[frames];
         long allocStart = 0;
-        int iconsRedrawn = 0;
+        AllocProbe? probe = null;
+        int iconsRedrawn = 0, canvasesBaked = 0;
         for (int i = -60; i < frames; i++)
         {
-            if (i == 0) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            if (i == 0) { allocStart = GC.GetAllocatedBytesForCurrentThread(); if (Environment.GetEnvironmentVariable("ALLOC_PROBE") != null) probe = new AllocProbe(); }
             long t0 = Stopwatch.GetTimestamp();
             rt.Input.SetScreen(width, height);
             rt.Step(1f / 60f);
@@ -88,14 +91,28 @@ public static class RenderBench
             plain.Frame();
             double p = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
             allocStart += GC.GetAllocatedBytesForCurrentThread() - allocPause;
-            if (i >= 0) { engine[i] = e; plainTimes[i] = p; iconsRedrawn += renderer.IconsRedrawn; }
+            if (i >= 0) { engine[i] = e; plainTimes[i] = p; iconsRedrawn += renderer.IconsRedrawn; canvasesBaked += renderer.CanvasesBaked; }
         }
         long alloc = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / Math.Max(1, frames);
+        if (probe != null)
+        {
+            lock (probe.Types) foreach (var kv in probe.Types.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"  alloc {kv.Value} {kv.Key}");
+            probe.Dispose();
+        }
+        if (shot != null)
+        {
+            // The engine's picture of this size, to compare looks before and after a change.
+            Raylib.BeginDrawing(); renderer.Render(rt, width, height); Raylib.EndDrawing();
+            // TakeScreenshot would keep only the file name; export the read-back picture to the path itself.
+            var picture = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(picture, sizesCount > 1 ? Path.ChangeExtension(shot, null) + "-" + size + Path.GetExtension(shot) : shot);
+            Raylib.UnloadImage(picture);
+        }
         double em = BenchStats.Median(engine), ep = BenchStats.Percentile(engine, 0.99);
         double pm = BenchStats.Median(plainTimes), pp = BenchStats.Percentile(plainTimes, 0.99);
         string label = $"{size} ({meshCount} meshes)";
         Console.WriteLine($"  {label}: engine median {em:0.00} ms, p99 {ep:0.00} ms, {renderer.FrameDrawCalls} draws, {renderer.FrameTriangles} triangles " +
-                          $"(main view {renderer.LastDrawCalls} draws, {renderer.LastTriangles} triangles), {alloc} B/frame, icons redrawn {iconsRedrawn} in {frames} frames");
+                          $"(main view {renderer.LastDrawCalls} draws, {renderer.LastTriangles} triangles), {alloc} B/frame, icons redrawn {iconsRedrawn} and labels baked {canvasesBaked} in {frames} frames");
         Console.WriteLine($"  {label}: plain  median {pm:0.00} ms, p99 {pp:0.00} ms, {plain.DrawCalls} draws, {plain.Triangles} triangles; ratio {em / pm:0.00}x (p99 {ep / pp:0.00}x)");
         string window = $"{width}x{height}{(msaa ? " msaa" : "")}";
         BenchTable.Add($"render {label} {window} engine/plain", BenchTable.F(em / pm, "0.00", "x") + $" ({BenchTable.Ms(em)} vs {BenchTable.Ms(pm)})",
@@ -105,8 +122,11 @@ public static class RenderBench
     }
 
     /// <summary>
-    /// The physical limit: the meshes the main camera would draw, grouped by mesh and material once,
-    /// drawn instanced with the game's shader from fixed matrices, with nothing else around them.
+    /// The physical limit: the picture the main camera would show, drawn the cheapest plain way with
+    /// nothing around it. The meshes grouped by mesh and material once, drawn instanced with the game's
+    /// shader from fixed matrices; the blob shadows as one instanced draw of discs; every world label and
+    /// bubble as one textured quad facing the camera (a plain program would draw its labels once into a
+    /// texture too, and they are a quarter of the late cafe's fill). The HUD is left out.
     /// </summary>
     private sealed unsafe class PlainProgram : IDisposable
     {
@@ -124,6 +144,13 @@ public static class RenderBench
         private readonly List<Group> groups = new();
         private Camera3D cam;
         private Raylib_cs.Color clear;
+        private readonly EMesh shadowDisc = Primitives.Disc(1f, 20, "BlobShadow");
+        private Raylib_cs.Mesh shadowGpu;
+        private Matrix4x4[] shadowTransforms = Array.Empty<Matrix4x4>();
+        private static readonly CafeCarry.Engine.Color ShadowColor = new(0.12f, 0.08f, 0.2f, 0.26f);
+        private readonly List<(Vector3 Centre, Vector2 Half)> labels = new();
+        private RenderTexture2D labelPicture;
+        private Vector3 camRight, camUp;
         public int DrawCalls { get; private set; }
         public int Triangles { get; private set; }
 
@@ -131,6 +158,16 @@ public static class RenderBench
         {
             material = Raylib.LoadMaterialDefault();
             material.Shader = shader.Shader;
+            shadowGpu = meshes.Get(shadowDisc);
+            // A label's look: a ring round a disc, drawn once.
+            labelPicture = Raylib.LoadRenderTexture(128, 128);
+            Raylib.BeginTextureMode(labelPicture);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Raylib.DrawCircle(64, 64, 58, new Raylib_cs.Color(60, 56, 80, 170));
+            Raylib.DrawRing(new Vector2(64, 64), 52, 64, 0, 360, 40, new Raylib_cs.Color(255, 210, 80, 200));
+            Raylib.DrawText("10", 40, 44, 40, Raylib_cs.Color.White);
+            Raylib.EndTextureMode();
+            Raylib.SetTextureFilter(labelPicture.Texture, TextureFilter.Bilinear);
         }
 
         public void Take(Runtime rt)
@@ -158,6 +195,7 @@ public static class RenderBench
                     Mesh = key.Item1, Material = key.Item2, Gpu = meshes.Get(key.Item1), Transforms = byKey[key].ToArray(),
                     Outline = key.Item2.Shader.Name == OutlineShaderName && key.Item2.GetFloat("_Outline") > 0f,
                 });
+            TakeShadowsAndLabels(rt, main);
             var pos = main.Transform.Position; var rot = main.Transform.Rotation;
             cam = new Camera3D(RlMath.ToRl(pos), RlMath.ToRl(pos + Vector3.Transform(Vector3.UnitZ, rot)),
                 RlMath.ToRl(Vector3.Transform(Vector3.UnitY, rot)), main.FieldOfView, CameraProjection.Perspective);
@@ -165,6 +203,41 @@ public static class RenderBench
             var sun = rt.ActiveScene.FindFirst<Light>();
             if (sun != null)
                 shader.SetLight(RlMath.ToRl(sun.Direction), new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity, new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B));
+        }
+
+        private void TakeShadowsAndLabels(Runtime rt, ECamera main)
+        {
+            var frustum = Frustum.FromCamera(main, (float)Raylib.GetScreenWidth() / Raylib.GetScreenHeight());
+            var shadows = new List<Matrix4x4>();
+            void Shadow(Vector3 p, float radius, float ground)
+            {
+                if (!frustum.Intersects(p, radius) || p.Y - ground < -0.5f) return;
+                float k = Math.Clamp(1f - MathF.Max(0f, p.Y - ground) * 0.12f, 0.45f, 1f) * radius;
+                shadows.Add(RlMath.ToRl(Matrix4x4.CreateScale(k, 1f, k) * Matrix4x4.CreateTranslation(p.X, ground + 0.015f, p.Z)));
+            }
+            var skins = new List<SkinnedMeshRenderer>();
+            rt.ActiveScene!.FindAll(skins);
+            foreach (var s in skins)
+                if (s.IsActiveAndEnabled && (main.CullingMask & (1 << s.SceneObject.Layer)) != 0) Shadow(s.Transform.Position, 0.42f, 0f);
+            var blobs = new List<BlobShadow>();
+            rt.ActiveScene.FindAll(blobs);
+            foreach (var b in blobs)
+                if (b.IsActiveAndEnabled && (main.CullingMask & (1 << b.SceneObject.Layer)) != 0) Shadow(b.Transform.Position, b.Radius, b.GroundHeight);
+            shadowTransforms = shadows.ToArray();
+
+            labels.Clear();
+            var canvases = new List<Canvas>();
+            rt.ActiveScene.FindAll(canvases);
+            foreach (var cv in canvases)
+            {
+                if (!cv.IsActiveAndEnabled || cv.Mode != CanvasMode.WorldSpace || (main.CullingMask & (1 << cv.SceneObject.Layer)) == 0) continue;
+                var size = cv.SceneObject.GetComponent<RectTransform>()?.SizeDelta ?? new Vector2(100f, 100f);
+                var half = size * 0.5f * cv.Transform.LossyScale.X;
+                if (!frustum.Intersects(cv.Transform.Position, MathF.Max(half.X, half.Y) * 2f)) continue;
+                labels.Add((RlMath.ToRl(cv.Transform.Position), half));
+            }
+            camRight = RlMath.ToRl(main.Transform.Right);
+            camUp = RlMath.ToRl(main.Transform.Up);
         }
 
         public void Frame()
@@ -178,6 +251,37 @@ public static class RenderBench
             Rlgl.SetCullFace(0);
             for (int i = 0; i < groups.Count; i++) if (groups[i].Outline) Draw(groups[i], true);
             Rlgl.SetCullFace(1);
+            Rlgl.DisableDepthMask();
+            if (shadowTransforms.Length > 0)
+            {
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = RlMath.ToRl(ShadowColor);
+                material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(null);
+                shader.SetSurface(Vector2.Zero, Vector2.One, 0f, true, 0f);
+                Raylib.DrawMeshInstanced(shadowGpu, material, shadowTransforms, shadowTransforms.Length);
+                DrawCalls++;
+                Triangles += shadowGpu.TriangleCount * shadowTransforms.Length;
+            }
+            if (labels.Count > 0)
+            {
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetTexture(labelPicture.Texture.Id);
+                Rlgl.Begin((int)DrawMode.Quads);
+                Rlgl.Color4ub(255, 255, 255, 255);
+                foreach (var (c, half) in labels)
+                {
+                    var r = camRight * half.X; var u = camUp * half.Y;
+                    Rlgl.TexCoord2f(0, 0); Vertex(c - r + u);
+                    Rlgl.TexCoord2f(0, 1); Vertex(c - r - u);
+                    Rlgl.TexCoord2f(1, 1); Vertex(c + r - u);
+                    Rlgl.TexCoord2f(1, 0); Vertex(c + r + u);
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableBackfaceCulling();
+                DrawCalls++;
+            }
+            Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
             Raylib.EndDrawing();
         }
@@ -194,8 +298,11 @@ public static class RenderBench
             Triangles += g.Gpu.TriangleCount * g.Transforms.Length;
         }
 
+        private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
         public void Dispose()
         {
+            Raylib.UnloadRenderTexture(labelPicture);
             Raylib.MemFree(material.Maps);
             shader.Dispose();
             textures.Dispose();

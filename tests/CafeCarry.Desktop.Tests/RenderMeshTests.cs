@@ -6,7 +6,7 @@ namespace CafeCarry.Desktop.Tests;
 
 public class RenderMeshTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "cylinder", "cone", "sphere", "capsule", "rounded", "plane", "torus", "disc" };
+    public static TheoryData<string> Shapes => new() { "box", "cylinder", "cone", "sphere", "capsule", "rounded", "plane", "torus", "disc", "dome", "open cylinder", "bottomless box" };
 
     private static Mesh Make(string shape) => shape switch
     {
@@ -18,6 +18,9 @@ public class RenderMeshTests
         "rounded" => Primitives.RoundedBox(new Vector3(1, 0.5f, 2), 0.15f),
         "plane" => Primitives.Plane(2, 3, 4),
         "torus" => Primitives.Torus(1f, 0.25f),
+        "dome" => new MeshBuilder().AddDome(1f, 8, 2, Matrix4x4.Identity, Color.White).Build("Dome"),
+        "open cylinder" => new MeshBuilder().AddCylinder(0.5f, 0.5f, 1f, 8, Matrix4x4.Identity, Color.White, bottomCap: false, topCap: false).Build("Tube"),
+        "bottomless box" => new MeshBuilder().AddBox(Vector3.One, Matrix4x4.Identity, Color.White, bottom: false).Build("Lid"),
         _ => Primitives.Disc(1f),
     };
 

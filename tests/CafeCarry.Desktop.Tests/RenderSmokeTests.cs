@@ -1,6 +1,12 @@
+using System.Numerics;
 using CafeCarry.Desktop.CommandLine;
 using CafeCarry.Desktop.Host;
+using CafeCarry.Desktop.Rendering;
+using CafeCarry.Engine;
 using Raylib_cs;
+using ECamera = CafeCarry.Engine.Camera;
+using EColor = CafeCarry.Engine.Color;
+using EImage = CafeCarry.Engine.Image;
 
 namespace CafeCarry.Desktop.Tests;
 
@@ -55,5 +61,97 @@ public class RenderSmokeTests
             Raylib.UnloadImage(image);
             File.Delete(path);
         }
+    }
+
+    // In this class, not its own: the window is one per process, so window tests run one after another.
+    [DisplayFact]
+    public void A_still_world_label_drawn_from_the_atlas_looks_as_it_did_drawn_part_by_part_and_follows_a_new_text()
+    {
+        const int size = 240;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(size, size, "label bake");
+        try
+        {
+            using var renderer = new FrameRenderer(AppContext.BaseDirectory, null);
+            var rt = new Runtime();
+            rt.Input.SetScreen(size, size);
+            var scene = rt.NewScene("Labels");
+            var cam = scene.Create("Camera", new Vector3(0f, 0f, -10f));
+            cam.Tag = "MainCamera";
+            cam.Add<ECamera>(c => c.ClearColor = new EColor(0.2f, 0.5f, 0.3f, 1f));
+            var label = scene.Create("Label", new Vector3(0.3f, -0.2f, 0f));
+            label.Transform.LocalScale = new Vector3(0.06f);
+            label.With<RectTransform>(r => r.SizeDelta = new Vector2(100f, 100f))
+                .With<Canvas>(c => { c.Mode = CanvasMode.WorldSpace; c.FaceCamera = true; });
+            label.AddChild("Disc").With<RectTransform>(r => r.SizeDelta = new Vector2(80f, 80f))
+                .With<EImage>(i => { i.Shape = ImageShape.Circle; i.Color = new EColor(0.3f, 0.3f, 0.4f, 0.8f); });
+            var text = label.AddChild("Text", new Vector3(6f, 4f, 0f)).With<RectTransform>(r => { r.SizeDelta = new Vector2(60f, 30f); r.AnchoredPosition = new Vector2(6f, 4f); })
+                .Add<TextLabel>(t => { t.Text = "42"; t.FontSize = 30f; t.Bold = true; t.Outline = true; t.Color = EColor.White; });
+
+            var direct = Frame(renderer, rt, size);
+            Assert.Equal(0, renderer.CanvasesBaked);
+            int baked = 0;
+            Raylib_cs.Image fromAtlas = default;
+            for (int i = 0; i < 5; i++)
+            {
+                if (i > 0) Raylib.UnloadImage(fromAtlas);
+                fromAtlas = Frame(renderer, rt, size);
+                baked += renderer.CanvasesBaked;
+            }
+            Assert.Equal(1, baked); // baked once, then drawn from the atlas
+            AssertAlike(direct, fromAtlas, size);
+
+            text.Text = "7";
+            var directNew = Frame(renderer, rt, size);
+            Assert.True(Differing(direct, directNew, size) > 20, "the new text did not show");
+            Raylib_cs.Image bakedNew = default;
+            for (int i = 0; i < 5; i++)
+            {
+                if (i > 0) Raylib.UnloadImage(bakedNew);
+                bakedNew = Frame(renderer, rt, size);
+            }
+            AssertAlike(directNew, bakedNew, size);
+            foreach (var img in new[] { direct, fromAtlas, directNew, bakedNew }) Raylib.UnloadImage(img);
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    private static Raylib_cs.Image Frame(FrameRenderer renderer, Runtime rt, int size)
+    {
+        Raylib.BeginDrawing();
+        renderer.Render(rt, size, size);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        return image;
+    }
+
+    /// <summary>Pixels where a channel differs by more than a filter's rounding.</summary>
+    private static int Differing(Raylib_cs.Image a, Raylib_cs.Image b, int size)
+    {
+        int n = 0;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var p = Raylib.GetImageColor(a, x, y); var q = Raylib.GetImageColor(b, x, y);
+                if (Math.Abs(p.R - q.R) > 48 || Math.Abs(p.G - q.G) > 48 || Math.Abs(p.B - q.B) > 48) n++;
+            }
+        return n;
+    }
+
+    private static void AssertAlike(Raylib_cs.Image direct, Raylib_cs.Image baked, int size)
+    {
+        var background = Raylib.GetImageColor(direct, 2, 2);
+        int drawn = 0;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var p = Raylib.GetImageColor(direct, x, y);
+                if (p.R != background.R || p.G != background.G || p.B != background.B) drawn++;
+            }
+        Assert.True(drawn > 2000, $"the label covers only {drawn} pixels");
+        int off = Differing(direct, baked, size);
+        // Edges may round differently; a moved, flipped or missing picture differs over hundreds of pixels.
+        Assert.True(off < drawn / 50, $"{off} of {drawn} label pixels differ between the baked and the direct drawing");
     }
 }

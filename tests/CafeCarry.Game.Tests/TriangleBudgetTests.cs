@@ -1,4 +1,5 @@
 using CafeCarry.Content.Characters;
+using CafeCarry.Content.Items;
 using CafeCarry.Engine;
 
 namespace CafeCarry.Game.Tests;
@@ -14,5 +15,23 @@ public class TriangleBudgetTests
         int triangles = 0;
         foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true)) triangles += r.Mesh!.Indices.Length / 3;
         Assert.InRange(triangles, 1, CharacterModel.TriangleBudget - 1);
+    }
+
+    public static TheoryData<string> Items() => new() { "raw patty", "burger", "coin", "coin pickup" };
+
+    [Theory]
+    [MemberData(nameof(Items))]
+    public void An_item_stays_within_its_triangle_budget(string item)
+    {
+        var template = item switch
+        {
+            "raw patty" => ItemCatalog.Burger.Raw,
+            "burger" => ItemCatalog.Burger.Cooked,
+            "coin" => ItemCatalog.Coin,
+            _ => ItemCatalog.CoinPickup,
+        };
+        int triangles = 0;
+        foreach (var r in template.GetComponentsInChildren<MeshRenderer>(true)) triangles += r.Mesh!.Indices.Length / 3;
+        Assert.InRange(triangles, 1, 99);
     }
 }

@@ -85,18 +85,25 @@ public static class KitchenModels
     public const float RawPattyHeight = 0.2f;
     public const float BurgerHeight = 0.45f;
 
-    /// <summary>A raw patty, <see cref="RawPattyHeight"/> high, resting on its base.</summary>
+    /// <summary>Segments round an item's layers: items are small on screen and come in stacks of twenty (under 100 triangles an item).</summary>
+    private const int ItemSegments = 8;
+
+    /// <summary>A raw patty, <see cref="RawPattyHeight"/> high, resting on its base (which no view sees).</summary>
     public static Mesh RawPatty => rawPatty ??= new MeshBuilder()
-        .AddCylinder(0.28f, 0.28f, RawPattyHeight, 14, At(0f, RawPattyHeight * 0.5f, 0f), Palette.RawPatty)
+        .AddCylinder(0.28f, 0.28f, RawPattyHeight, 12, At(0f, RawPattyHeight * 0.5f, 0f), Palette.RawPatty, bottomCap: false)
         .Build("RawPatty");
 
-    /// <summary>Bun, patty, cheese, lettuce and bun, <see cref="BurgerHeight"/> high, resting on its base.</summary>
+    /// <summary>
+    /// Bun, patty, cheese, lettuce and bun, <see cref="BurgerHeight"/> high, resting on its base. Faces that
+    /// the next layer covers are left out: the base, the bun's and the lettuce's undersides, the half of
+    /// the top bun inside the lettuce.
+    /// </summary>
     public static Mesh Burger => burger ??= new MeshBuilder()
-        .AddCylinder(0.3f, 0.3f, 0.1f, 14, At(0f, 0.05f, 0f), Palette.Wood)
-        .AddCylinder(0.31f, 0.31f, 0.1f, 14, At(0f, 0.15f, 0f), Palette.WoodDark)
-        .AddBox(new Vector3(0.5f, 0.03f, 0.5f), At(0f, 0.215f, 0f), Palette.Sunny)
-        .AddCylinder(0.33f, 0.33f, 0.04f, 14, At(0f, 0.25f, 0f), Palette.Leaf)
-        .AddSphere(0.3f, 14, 6, Matrix4x4.CreateScale(1f, 0.55f, 1f) * At(0f, 0.28f, 0f), Palette.Wood)
+        .AddCylinder(0.3f, 0.3f, 0.1f, ItemSegments, At(0f, 0.05f, 0f), Palette.Wood, bottomCap: false, topCap: false)
+        .AddCylinder(0.31f, 0.31f, 0.1f, ItemSegments, At(0f, 0.15f, 0f), Palette.WoodDark, bottomCap: false)
+        .AddBox(new Vector3(0.5f, 0.03f, 0.5f), At(0f, 0.215f, 0f), Palette.Sunny, bottom: false)
+        .AddCylinder(0.33f, 0.33f, 0.04f, ItemSegments, At(0f, 0.25f, 0f), Palette.Leaf, bottomCap: false)
+        .AddDome(0.3f, ItemSegments, 2, Matrix4x4.CreateScale(1f, 0.55f, 1f) * At(0f, 0.28f, 0f), Palette.Wood)
         .Build("Burger");
 
     public static Mesh TruckBody => truckBody ??= new MeshBuilder()

@@ -10,10 +10,8 @@ namespace CafeCarry.Desktop.Rendering;
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
-    private sealed class ByDepth : IComparer<ECamera>
-    {
-        public int Compare(ECamera? a, ECamera? b) => a!.Depth.CompareTo(b!.Depth);
-    }
+    // A Comparison, not an IComparer: sorting with an IComparer makes a delegate on every call.
+    private static readonly Comparison<ECamera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     private static readonly CafeCarry.Engine.Color NoCameraColor = new(0.55f, 0.78f, 0.95f, 1f);
 
@@ -24,7 +22,6 @@ internal sealed class FrameRenderer : IDisposable
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly List<ECamera> targetCameras = new(8);
-    private readonly ByDepth byDepth = new();
 
     public FontLibrary Fonts => fonts;
     public int GpuMeshCount => meshes.Count;
@@ -37,6 +34,8 @@ internal sealed class FrameRenderer : IDisposable
     public int FrameTriangles { get; private set; }
     /// <summary>Icon cameras whose picture was redrawn in the last frame (a still icon is not).</summary>
     public int IconsRedrawn { get; private set; }
+    /// <summary>World canvases drawn anew into their textures at the start of the last frame.</summary>
+    public int CanvasesBaked => ui.LastCanvasesBaked;
 
     // What each texture camera drew last: a camera whose view has not changed keeps its picture.
     private readonly Dictionary<ECamera, (RenderTexture Target, long Signature)> lastDrawn = new(ReferenceEqualityComparer.Instance);
@@ -52,12 +51,13 @@ internal sealed class FrameRenderer : IDisposable
     public void Render(Runtime runtime, int width, int height)
     {
         runtime.MakeCurrent();
+        ui.BeginFrame();
         scene.Collect(runtime.ActiveScene);
 
         targetCameras.Clear();
         var cams = scene.Cameras;
         for (int i = 0; i < cams.Count; i++) if (cams[i].TargetTexture != null) targetCameras.Add(cams[i]);
-        if (targetCameras.Count > 1) targetCameras.Sort(byDepth);
+        if (targetCameras.Count > 1) targetCameras.Sort(ByDepth);
         FrameDrawCalls = 0; FrameTriangles = 0; IconsRedrawn = 0;
         if (lastDrawn.Count > 256) lastDrawn.Clear(); // cameras of finished levels
         for (int i = 0; i < targetCameras.Count; i++)
@@ -88,6 +88,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         scene.Dispose();
+        ui.Dispose();
         fonts.Dispose();
         shader.Dispose();
         textures.Dispose();

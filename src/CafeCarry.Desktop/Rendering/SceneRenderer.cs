@@ -35,10 +35,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private struct TransparentItem { public float Distance; public MeshRenderer Renderer; public Matrix4x4 Transform; }
 
-    private sealed class FarFirst : IComparer<TransparentItem>
-    {
-        public int Compare(TransparentItem a, TransparentItem b) => b.Distance.CompareTo(a.Distance);
-    }
+    // A Comparison, not an IComparer: sorting with an IComparer makes a delegate on every call.
+    private static readonly Comparison<TransparentItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private readonly GpuMeshCache meshes;
     private readonly TextureCache textures;
@@ -51,7 +49,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Batch> batches = new();
     private readonly List<Batch> outlineBatches = new();
     private readonly List<TransparentItem> transparent = new();
-    private readonly FarFirst farFirst = new();
     private readonly Batch shadows = new();
 
     // What the frame's collection found.
@@ -72,6 +69,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private Frustum frustum;
     private float preparedAspect;
+    private int preparedHeight;
 
     public SceneRenderer(GpuMeshCache meshes, TextureCache textures, LitShader shader)
     {
@@ -136,6 +134,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Prepare(ECamera cam, int width, int height, bool withSignature = false)
     {
         preparedAspect = height > 0 ? (float)width / height : 1f;
+        preparedHeight = height;
         frustum = Frustum.FromCamera(cam, preparedAspect);
         BuildBatches(cam.CullingMask, cam.Transform.Position);
         LastSignature = withSignature ? Signature(cam) : 0;
@@ -204,8 +203,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var cv = WorldCanvases[i];
                 if ((cam.CullingMask & (1 << cv.SceneObject.Layer)) == 0) continue;
                 if (!frustum.Intersects(cv.Transform.Position, CanvasRadius(cv))) continue;
-                worldUi.DrawWorldCanvas(cv, cam);
+                worldUi.DrawWorldCanvas(cv, cam, preparedHeight);
             }
+            worldUi.EndWorldCanvases();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
@@ -351,7 +351,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawTransparent()
     {
         if (transparent.Count == 0) return;
-        transparent.Sort(farFirst);
+        transparent.Sort(FarFirst);
         for (int i = 0; i < transparent.Count; i++)
         {
             var t = transparent[i];

@@ -12,30 +12,99 @@ namespace CafeCarry.Desktop.Rendering;
 /// Draws canvases: screen-space ones over the frame in pixels, world-space ones in the 3D pass under a
 /// matrix that places the canvas in the world (turned to the camera when asked). Layout follows the
 /// rectangle anchors in canvas units (origin bottom-left); group alpha multiplies down the tree.
+/// A world canvas whose look holds still is drawn once into a shared atlas (<see cref="CanvasAtlas"/>) at
+/// about its size on screen and then as one quad (a software renderer pays for every blended layer of every label on every frame);
+/// one that changes from frame to frame is drawn element by element until it settles. Outlined texts
+/// on screen canvases are baked the same way by <see cref="TextBakery"/>.
 /// </summary>
-internal sealed class UiRenderer
+internal sealed class UiRenderer : IDisposable
 {
     /// <summary>Canvas units to target coordinates: x * Scale, OffsetY - y * Scale (targets run y-down).</summary>
-    private readonly record struct Mapping(float Scale, float OffsetY)
+    private readonly record struct Mapping(float Scale, float OffsetY, float OffsetX = 0f)
     {
-        public Rectangle ToTarget(ERect r) => new(r.X * Scale, OffsetY - (r.Y + r.Height) * Scale, r.Width * Scale, r.Height * Scale);
+        public Rectangle ToTarget(ERect r) => new(OffsetX + r.X * Scale, OffsetY - (r.Y + r.Height) * Scale, r.Width * Scale, r.Height * Scale);
     }
 
-    private sealed class BySortingOrder : IComparer<Canvas>
+    private sealed class BakedCanvas
     {
-        public int Compare(Canvas? a, Canvas? b) => a!.SortingOrder.CompareTo(b!.SortingOrder);
+        public Canvas Canvas = null!;
+        /// <summary>Its place in the atlas (top-left origin), valid while the atlas is of <see cref="AtlasGeneration"/>.</summary>
+        public int SlotX, SlotY, SlotWidth, SlotHeight, AtlasGeneration = -1;
+        public int Width, Height;
+        public bool Baked, Queued;
+        public long BakedSignature, SeenSignature;
+        public int SeenFrames, LastUsed;
+        public float PixelsPerUnit;
+        /// <summary>The canvas-unit rectangle the texture covers.</summary>
+        public ERect Bounds;
     }
+
+    /// <summary>Frames a world canvas must look the same before it is baked.</summary>
+    private const int SteadyFrames = 2;
+    private const int ForgetAfterFrames = 300;
+    private const float MinPixelsPerUnit = 0.5f, MaxPixelsPerUnit = 4f;
+    // GL blend factors for baking: colour blends as usual, alpha accumulates coverage (premultiplied result).
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    // A Comparison, not an IComparer: sorting with an IComparer makes a delegate on every call.
+    private static readonly Comparison<Canvas> BySortingOrder = static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder);
 
     private readonly FontLibrary fonts;
     private readonly TextureCache textures;
-    private readonly BySortingOrder bySortingOrder = new();
+    private readonly TextBakery texts;
+    private readonly CanvasAtlas atlas = new();
+    private readonly Dictionary<Canvas, BakedCanvas> baked = new(ReferenceEqualityComparer.Instance);
+    private readonly List<BakedCanvas> bakeQueue = new(16);
+    private int frame;
+    // Baked pictures draw with premultiplied blending; everything else with the usual alpha blending.
+    private bool premultiplied;
+    // Drawing into a bake or a world canvas: texts draw glyph by glyph, not through the text bakery.
+    private bool inWorld;
+    // The signature walk's running digest and the union of the rectangles it drew.
+    private long sigHash;
+    private float sigMinX, sigMinY, sigMaxX, sigMaxY;
     private static readonly Matrix4x4 FlipToTarget = Matrix4x4.CreateTranslation(0, 0, 1f) * Matrix4x4.CreateScale(1f, -1f, 1f);
 
-    public UiRenderer(FontLibrary fonts, TextureCache textures) { this.fonts = fonts; this.textures = textures; }
+    public UiRenderer(FontLibrary fonts, TextureCache textures)
+    {
+        this.fonts = fonts; this.textures = textures;
+        texts = new TextBakery(fonts);
+    }
+
+    /// <summary>World canvases baked in the last <see cref="BeginFrame"/>.</summary>
+    public int LastCanvasesBaked { get; private set; }
+
+    /// <summary>Bakes what settled in the last frame; call before any drawing pass of the frame.</summary>
+    public void BeginFrame()
+    {
+        frame++;
+        texts.BeginFrame();
+        LastCanvasesBaked = 0;
+        for (int i = 0; i < bakeQueue.Count; i++)
+        {
+            var e = bakeQueue[i];
+            e.Queued = false;
+            if (e.Canvas.SceneObject == null || !e.Canvas.SceneObject.activeInHierarchy) continue;
+            Bake(e);
+            LastCanvasesBaked++;
+        }
+        bakeQueue.Clear();
+        if (frame % 120 == 0) Forget();
+    }
+
+    private void StraightAlpha()
+    {
+        if (!premultiplied) return;
+        Raylib.EndBlendMode();
+        premultiplied = false;
+    }
+
+    /// <summary>Back to the usual blending after the world canvases.</summary>
+    public void EndWorldCanvases() => StraightAlpha();
 
     public void DrawScreenCanvases(List<Canvas> canvases, int width, int height)
     {
-        if (canvases.Count > 1) canvases.Sort(bySortingOrder);
+        if (canvases.Count > 1) canvases.Sort(BySortingOrder);
         for (int i = 0; i < canvases.Count; i++)
         {
             var cv = canvases[i];
@@ -44,15 +113,16 @@ internal sealed class UiRenderer
             var root = new ERect(0, 0, width / s, height / s);
             DrawChildren(cv.SceneObject, root, AlphaOf(cv.SceneObject, 1f), map);
         }
+        StraightAlpha();
         Rlgl.DrawRenderBatchActive();
     }
 
-    public void DrawWorldCanvas(Canvas cv, ECamera cam)
+    /// <summary>Draws a world canvas in the 3D pass; <paramref name="pixelsHigh"/> is the height of the view in pixels.</summary>
+    public void DrawWorldCanvas(Canvas cv, ECamera cam, int pixelsHigh)
     {
         var o = cv.SceneObject;
         var t = o.Transform;
-        var rt = o.GetComponent<RectTransform>();
-        var rect = rt != null ? rt.ComputeRect(new ERect(0, 0, 0, 0)) : new ERect(-50, -50, 100, 100);
+        var rect = RootRect(o);
         Matrix4x4 world = cv.FaceCamera
             ? Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(cam.Transform.Rotation) * Matrix4x4.CreateTranslation(t.Position)
             : t.LocalToWorldMatrix;
@@ -60,10 +130,222 @@ internal sealed class UiRenderer
         Rlgl.MultMatrixf(RlMath.ToRl(FlipToTarget * world));
         var map = new Mapping(1f, 0f);
         float alpha = AlphaOf(o, 1f);
-        DrawElement(o, rect, alpha, map);
-        DrawChildren(o, rect, alpha, map);
+
+        if (!baked.TryGetValue(cv, out var e))
+        {
+            e = new BakedCanvas { Canvas = cv };
+            baked[cv] = e;
+        }
+        e.LastUsed = frame;
+        float ppu = PixelsPerUnit(cv, cam, pixelsHigh);
+        long sig = Signature(o, rect, ppu);
+        if (e.Baked && e.AtlasGeneration == atlas.Generation && e.BakedSignature == sig)
+        {
+            if (!premultiplied) { Raylib.BeginBlendMode(BlendMode.AlphaPremultiply); premultiplied = true; }
+            byte a = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255);
+            // Render targets come out of GL upside down: the slot's rows counted from the bottom, read flipped.
+            var src = new Rectangle(e.SlotX, CanvasAtlas.Size - e.SlotY - e.Height, e.Width, -e.Height);
+            Raylib.DrawTexturePro(atlas.Texture, src, map.ToTarget(e.Bounds), Vector2.Zero, 0f, new Raylib_cs.Color(a, a, a, a));
+        }
+        else
+        {
+            if (e.SeenSignature == sig) e.SeenFrames++;
+            else { e.SeenSignature = sig; e.SeenFrames = 0; }
+            if (e.SeenFrames >= SteadyFrames && !e.Queued)
+            {
+                e.Queued = true;
+                e.PixelsPerUnit = ppu;
+                bakeQueue.Add(e);
+            }
+            StraightAlpha();
+            inWorld = true;
+            DrawElement(o, rect, alpha, map);
+            DrawChildren(o, rect, alpha, map);
+            inWorld = false;
+        }
         Rlgl.PopMatrix();
     }
+
+    private static ERect RootRect(SceneObject o)
+    {
+        var rt = o.GetComponent<RectTransform>();
+        return rt != null ? rt.ComputeRect(new ERect(0, 0, 0, 0)) : new ERect(-50, -50, 100, 100);
+    }
+
+    /// <summary>Screen pixels per canvas unit where the canvas stands, in steps of a half octave so a small zoom keeps the bake.</summary>
+    private static float PixelsPerUnit(Canvas cv, ECamera cam, int pixelsHigh)
+    {
+        var t = cv.Transform;
+        float unit = MathF.Max(MathF.Abs(t.LossyScale.X), MathF.Abs(t.LossyScale.Y));
+        float perWorld;
+        if (cam.Orthographic) perWorld = pixelsHigh / (2f * MathF.Max(0.01f, cam.OrthographicSize));
+        else
+        {
+            float depth = Vector3.Dot(t.Position - cam.Transform.Position, cam.Transform.Forward);
+            perWorld = pixelsHigh / (2f * MathF.Max(0.1f, depth) * MathF.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f));
+        }
+        float p = MathF.Max(1e-3f, perWorld * unit);
+        float stepped = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(p) * 2f) / 2f);
+        return Math.Clamp(stepped, MinPixelsPerUnit, MaxPixelsPerUnit);
+    }
+
+    // ---- baking world canvases -------------------------------------------------------------------
+
+    /// <summary>A digest of everything the canvas below its root would draw, and the rectangle it covers (in sigMin/sigMax).</summary>
+    private long Signature(SceneObject root, ERect rect, float ppu)
+    {
+        sigHash = BitConverter.SingleToInt32Bits(ppu);
+        sigMinX = sigMinY = float.MaxValue; sigMaxX = sigMaxY = float.MinValue;
+        SignElement(root, rect, 1f);
+        SignChildren(root, rect, 1f);
+        return sigHash;
+    }
+
+    private void Mix(long v) { unchecked { sigHash = sigHash * 1099511628211L + v; } }
+    private void Mix(float v) => Mix(BitConverter.SingleToInt32Bits(v));
+
+    private void Cover(float x0, float y0, float x1, float y1)
+    {
+        sigMinX = MathF.Min(sigMinX, x0); sigMinY = MathF.Min(sigMinY, y0);
+        sigMaxX = MathF.Max(sigMaxX, x1); sigMaxY = MathF.Max(sigMaxY, y1);
+    }
+
+    private void SignChildren(SceneObject parent, ERect parentRect, float alpha)
+    {
+        var stack = parent.GetComponent<LayoutStack>();
+        if (stack != null && stack.Enabled) stack.Apply(parentRect);
+        var t = parent.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (!child.activeInHierarchy) continue;
+            var rt = child.GetComponent<RectTransform>();
+            var rect = rt != null ? rt.ComputeRect(parentRect) : parentRect;
+            float a = AlphaOf(child, alpha);
+            if (a <= 0.001f) continue;
+            Mix(i + 1);
+            SignElement(child, rect, a);
+            SignChildren(child, rect, a);
+            Mix(-1);
+        }
+    }
+
+    private void SignElement(SceneObject o, ERect rect, float alpha)
+    {
+        int n = o.ComponentCount;
+        for (int i = 0; i < n; i++)
+        {
+            switch (o.GetComponentAt(i))
+            {
+                case EImage img when img.Enabled:
+                    Mix(1); Mix(alpha); MixRect(rect); Mix(img.Color.GetHashCode()); Mix(img.FillAmount); Mix((int)img.Shape);
+                    Mix(img.Sprite == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(img.Sprite));
+                    if (img.Sprite?.Texture is { } tex) Mix(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(tex) + TextureVersion(tex));
+                    Cover(rect.X, rect.Y, rect.XMax, rect.YMax);
+                    break;
+                case RawImage raw when raw.Enabled && raw.Texture != null:
+                    Mix(2); Mix(alpha); MixRect(rect); Mix(raw.Color.GetHashCode());
+                    Mix(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(raw.Texture) + TextureVersion(raw.Texture));
+                    Cover(rect.X, rect.Y, rect.XMax, rect.YMax);
+                    break;
+                case TextLabel label when label.Enabled && label.Text.Length > 0:
+                    Mix(3); Mix(alpha); MixRect(rect); Mix(label.Text.GetHashCode()); Mix(label.FontSize); Mix(label.Color.GetHashCode());
+                    Mix((int)label.Align * 4 + (label.Bold ? 2 : 0) + (label.Outline ? 1 : 0));
+                    CoverText(label, rect);
+                    break;
+            }
+        }
+    }
+
+    private void MixRect(ERect r) { Mix(r.X); Mix(r.Y); Mix(r.Width); Mix(r.Height); }
+
+    /// <summary>A render texture's picture can change under the same object: such a canvas is never still.</summary>
+    private long TextureVersion(CafeCarry.Engine.Texture tex) => tex is CafeCarry.Engine.RenderTexture ? frame : 0;
+
+    /// <summary>Text may run past its box: cover the glyphs and the outline as drawn.</summary>
+    private void CoverText(TextLabel label, ERect rect)
+    {
+        var m = fonts.Measure(label.Text, label.FontSize, label.Bold);
+        float cx = label.Align switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.XMax - m.X,
+            _ => rect.X + (rect.Width - m.X) * 0.5f,
+        };
+        float cy = rect.Y + (rect.Height - m.Y) * 0.5f;
+        float d = label.Outline ? TextBakery.OutlineOffset(label.FontSize) + 1f : 1f;
+        Cover(cx - d, cy - d, cx + m.X + d, cy + m.Y + d);
+    }
+
+    private void Bake(BakedCanvas e)
+    {
+        var o = e.Canvas.SceneObject;
+        var rect = RootRect(o);
+        float ppu = e.PixelsPerUnit;
+        long sig = Signature(o, rect, ppu);
+        if (sigMaxX <= sigMinX || sigMaxY <= sigMinY) return;
+        // A huge canvas (close to the camera) bakes coarser rather than fill the atlas.
+        float largest = MathF.Max(sigMaxX - sigMinX, sigMaxY - sigMinY) + 2f;
+        if (largest * ppu > CanvasAtlas.MaxPicture - 2) ppu = (CanvasAtlas.MaxPicture - 2) / largest;
+        // Whole pixels, with a clear pixel round the picture so the filter does not reach the neighbours.
+        float pad = 1f / ppu;
+        var bounds = new ERect(sigMinX - pad, sigMinY - pad, sigMaxX - sigMinX + 2f * pad, sigMaxY - sigMinY + 2f * pad);
+        int w = Math.Max(1, (int)MathF.Ceiling(bounds.Width * ppu)), h = Math.Max(1, (int)MathF.Ceiling(bounds.Height * ppu));
+        bounds = new ERect(bounds.X, bounds.Y, w / ppu, h / ppu);
+
+        atlas.EnsureCreated();
+        bool keepsSlot = e.AtlasGeneration == atlas.Generation && w <= e.SlotWidth && h <= e.SlotHeight;
+        if (!keepsSlot)
+        {
+            int x, y;
+            if (!atlas.TryAllocate(w, h, out x, out y))
+            {
+                atlas.Reset(); // every other canvas bakes again once it is still
+                if (!atlas.TryAllocate(w, h, out x, out y)) return;
+            }
+            e.SlotX = x; e.SlotY = y; e.SlotWidth = w; e.SlotHeight = h;
+            e.AtlasGeneration = atlas.Generation;
+        }
+        Raylib.BeginTextureMode(atlas.Target);
+        // Only this canvas's place: the scissor clears it and keeps overhanging glyphs off the neighbours.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(e.SlotX, CanvasAtlas.Size - e.SlotY - e.SlotHeight, e.SlotWidth, e.SlotHeight);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        var map = new Mapping(ppu, e.SlotY + bounds.YMax * ppu, e.SlotX - bounds.X * ppu);
+        inWorld = true;
+        DrawElement(o, rect, 1f, map);
+        DrawChildren(o, rect, 1f, map);
+        inWorld = false;
+        Raylib.EndBlendMode(); // draws the batch while the scissor still holds
+        Rlgl.DisableScissorTest();
+        Raylib.EndTextureMode();
+        e.Width = w; e.Height = h;
+        e.Baked = true;
+        e.BakedSignature = sig;
+        e.Bounds = bounds;
+    }
+
+    private void Forget()
+    {
+        foreach (var (cv, e) in baked)
+        {
+            if (frame - e.LastUsed < ForgetAfterFrames || e.Queued) continue;
+            baked.Remove(cv);
+        }
+    }
+
+    public void Dispose()
+    {
+        atlas.Dispose();
+        baked.Clear();
+        bakeQueue.Clear();
+        texts.Dispose();
+    }
+
+    /// <summary>A bake keeps its own blending; on screen, leave premultiplied blending before a plain element.</summary>
+    private void StraightAlphaOnScreen() { if (!inWorld) StraightAlpha(); }
 
     private static float AlphaOf(SceneObject o, float alpha)
     {
@@ -96,8 +378,8 @@ internal sealed class UiRenderer
         {
             switch (o.GetComponentAt(i))
             {
-                case EImage img when img.Enabled: DrawImage(img, map.ToTarget(rect), alpha); break;
-                case RawImage raw when raw.Enabled: DrawRaw(raw, map.ToTarget(rect), alpha); break;
+                case EImage img when img.Enabled: StraightAlphaOnScreen(); DrawImage(img, map.ToTarget(rect), alpha); break;
+                case RawImage raw when raw.Enabled: StraightAlphaOnScreen(); DrawRaw(raw, map.ToTarget(rect), alpha); break;
                 case TextLabel label when label.Enabled && label.Text.Length > 0: DrawText(label, rect, alpha, map); break;
             }
         }
@@ -177,10 +459,12 @@ internal sealed class UiRenderer
         };
         float y = box.Y + (box.Height - measured.Y) * 0.5f;
         var pos = new Vector2(x, y);
+        if (label.Outline && !inWorld && texts.TryDraw(label, pos, size, 1f, true, alpha, ref premultiplied)) return;
+        StraightAlphaOnScreen();
         if (label.Outline)
         {
             var dark = RlMath.ToRl(new EColor(0.13f, 0.11f, 0.2f, 0.9f), label.Color.A * alpha);
-            float d = MathF.Max(1f, size / 18f);
+            float d = TextBakery.OutlineOffset(size);
             for (int i = 0; i < 8; i++)
             {
                 float a = i * MathF.PI / 4f;

@@ -43,12 +43,14 @@ public sealed class MeshBuilder
         return this;
     }
 
-    public MeshBuilder AddBox(Vector3 size, Matrix4x4 m, Color color)
+    /// <param name="bottom">Whether the face towards -Y is built (a layer lying on another hides it).</param>
+    public MeshBuilder AddBox(Vector3 size, Matrix4x4 m, Color color, bool bottom = true)
     {
         var h = size * 0.5f;
         Span<Vector3> axes = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
         foreach (var n in axes)
         {
+            if (!bottom && n.Y < -0.5f) continue;
             var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
             var v = Vector3.Cross(n, u);
             var c0 = n * h;
@@ -63,7 +65,10 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A frustum from <paramref name="bottomRadius"/> at -height/2 to <paramref name="topRadius"/> at +height/2 (0 gives a cone).</summary>
-    public MeshBuilder AddCylinder(float bottomRadius, float topRadius, float height, int segments, Matrix4x4 m, Color color)
+    /// <param name="bottomCap">Whether the bottom is closed (a layer resting on another, seen from above, needs none).</param>
+    /// <param name="topCap">Whether the top is closed (a layer under a wider one needs none).</param>
+    public MeshBuilder AddCylinder(float bottomRadius, float topRadius, float height, int segments, Matrix4x4 m, Color color,
+        bool bottomCap = true, bool topCap = true)
     {
         segments = Math.Max(3, segments);
         float hy = height * 0.5f;
@@ -82,8 +87,8 @@ public sealed class MeshBuilder
             int b0 = start + i * 2, t0 = b0 + 1, b1 = b0 + 2, t1 = b0 + 3;
             Quad(b0, b1, t1, t0);
         }
-        if (bottomRadius > 0f) AddCap(bottomRadius, -hy, -1f, segments, m, color);
-        if (topRadius > 0f) AddCap(topRadius, hy, 1f, segments, m, color);
+        if (bottomCap && bottomRadius > 0f) AddCap(bottomRadius, -hy, -1f, segments, m, color);
+        if (topCap && topRadius > 0f) AddCap(topRadius, hy, 1f, segments, m, color);
         return this;
     }
 
@@ -116,6 +121,26 @@ public sealed class MeshBuilder
             float phi = MathF.PI * r / rings;
             // Exact poles, so the pole rows' empty triangles are found and dropped.
             float y = r == 0 ? -1f : r == rings ? 1f : -MathF.Cos(phi), ring = r == 0 || r == rings ? 0f : MathF.Sin(phi);
+            for (int s = 0; s <= segments; s++)
+            {
+                float a = s * MathF.Tau / segments;
+                var n = new Vector3(MathF.Cos(a) * ring, y, MathF.Sin(a) * ring);
+                AddVertex(n * radius, n, new Vector2((float)s / segments, (float)r / rings), m, color);
+            }
+        }
+        Grid(start, rings, segments);
+        return this;
+    }
+
+    /// <summary>The upper half of a sphere, open at its equator (y = 0); <paramref name="rings"/> bands from the equator to the pole.</summary>
+    public MeshBuilder AddDome(float radius, int segments, int rings, Matrix4x4 m, Color color)
+    {
+        segments = Math.Max(3, segments); rings = Math.Max(1, rings);
+        int start = positions.Count;
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * 0.5f * r / rings;
+            float y = r == rings ? 1f : MathF.Sin(phi), ring = r == rings ? 0f : MathF.Cos(phi);
             for (int s = 0; s <= segments; s++)
             {
                 float a = s * MathF.Tau / segments;

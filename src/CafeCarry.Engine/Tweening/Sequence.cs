@@ -18,6 +18,30 @@ public sealed class Sequence : Tween
         if (Runtime.HasCurrent) Runtime.Current.Tweens.Add(this);
     }
 
+    /// <summary>A sequence for the pool (registered by the manager that hands it out).</summary>
+    internal Sequence(bool forPool) { ease = Ease.Linear; pooled = forPool; }
+
+    internal override void Reuse()
+    {
+        base.Reuse();
+        ease = Ease.Linear;
+        currentRound = -1;
+        steps.Clear();
+    }
+
+    /// <summary>Hands the steps back to the pool with the sequence that owns them.</summary>
+    internal void ReleaseSteps(TweenManager pool)
+    {
+        for (int i = 0; i < steps.Count; i++)
+        {
+            var s = steps[i];
+            s.parent = null;
+            s.EndQuietly();
+            pool.Release(s);
+        }
+        steps.Clear();
+    }
+
     public int StepCount => steps.Count;
 
     public Sequence Append(Tween step) => AddStep(step, false, double.NaN);
@@ -27,9 +51,12 @@ public sealed class Sequence : Tween
     /// <summary>Places a step at a fixed time of the sequence, whatever comes before it.</summary>
     public Sequence Insert(float atSeconds, Tween step) => AddStep(step, false, Math.Max(0f, atSeconds));
 
-    public Sequence AppendInterval(float seconds) => AddStep(new Marker(null, seconds), false, double.NaN);
+    public Sequence AppendInterval(float seconds) => AddStep(NewMarker(null, seconds), false, double.NaN);
 
-    public Sequence AppendCallback(Action action) => AddStep(new Marker(action, 0f), false, double.NaN);
+    public Sequence AppendCallback(Action action) => AddStep(NewMarker(action, 0f), false, double.NaN);
+
+    private Tween NewMarker(Action? callback, float seconds) =>
+        (manager ?? (Runtime.HasCurrent ? Runtime.Current.Tweens : null))?.RentMarker(callback, seconds) ?? new Marker().Init(callback, seconds);
 
     private Sequence AddStep(Tween step, bool join, double at)
     {
@@ -152,13 +179,14 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>An interval (no callback) or a callback (no length) in the sequence's timeline.</summary>
-    private sealed class Marker : Tween
+    internal sealed class Marker : Tween
     {
-        public Marker(Action? callback, float seconds)
+        public Marker Init(Action? callback, float seconds)
         {
             onComplete = callback;
             duration = Math.Max(0f, seconds);
             ease = Ease.Linear;
+            return this;
         }
     }
 }

@@ -7,13 +7,14 @@ internal enum TransformChannel { Position, LocalPosition, Rotation, LocalRotatio
 /// <summary>A move, turn or scale of a transform, whole or along one axis.</summary>
 internal sealed class TransformTween : Tween
 {
-    private readonly Transform transform;
-    private readonly TransformChannel channel;
-    private readonly int axis; // -1: all three
-    private readonly Vector3 requested;
+    private Transform transform = null!;
+    private TransformChannel channel;
+    private int axis; // -1: all three
+    private Vector3 requested;
     private Vector3 from, to;
 
-    public TransformTween(Transform transform, TransformChannel channel, int axis, Vector3 requested, float duration)
+    /// <summary>Sets up a new or reused tween.</summary>
+    public TransformTween Init(Transform transform, TransformChannel channel, int axis, Vector3 requested, float duration)
     {
         this.transform = transform;
         this.channel = channel;
@@ -21,6 +22,14 @@ internal sealed class TransformTween : Tween
         this.requested = requested;
         this.duration = Math.Max(0f, duration);
         Target = transform;
+        return this;
+    }
+
+    internal override void Reuse()
+    {
+        base.Reuse();
+        transform = null!;
+        from = to = requested = default;
     }
 
     private bool IsRotation => channel is TransformChannel.Rotation or TransformChannel.LocalRotation;

@@ -6,6 +6,10 @@ namespace CafeCarry.Engine;
 /// frame time. A finite tween ends on its exact end value and then fires its completion; an endless
 /// loop (<c>SetLoops(-1)</c>) never completes. A tween whose target is destroyed ends quietly, with no
 /// completion. Inside a <see cref="Sequence"/> a tween is driven by the sequence's clock instead.
+/// The tweens the <see cref="Tweens"/> factories make come from a pool and go back to it after they
+/// end (at the end of that frame's tween phase, or at once when killed outside it), keeping their end
+/// state until the pool hands them out again: code that keeps a tween beyond the frame it made it keeps
+/// its <see cref="Handle"/>, which stops answering for it once the object plays another tween.
 /// </summary>
 public class Tween
 {
@@ -21,6 +25,16 @@ public class Tween
 
     /// <summary>Rounds played to their end so far.</summary>
     public int CompletedLoops => loopIndex;
+
+    /// <summary>Which use of this object a <see cref="TweenHandle"/> refers to; bumped when the pool hands it out again.</summary>
+    internal int generation;
+    /// <summary>Made by a factory: goes back to the pool when it ends.</summary>
+    internal bool pooled;
+    /// <summary>Waiting in a pool (so it is taken back once only).</summary>
+    internal bool inPool;
+
+    /// <summary>A reference to this run of the tween that stays safe after the tween ends and its object is reused.</summary>
+    public TweenHandle Handle => new(this, generation);
 
     internal TweenManager? manager;
     internal Sequence? parent;
@@ -173,6 +187,33 @@ public class Tween
     internal void EndQuietly() => IsActive = false;
 
     /// <summary>Makes a step of a sequence ready to play its slot again (the next round of a looping sequence).</summary>
+    /// <summary>Back to a fresh tween for its next use from the pool.</summary>
+    internal virtual void Reuse()
+    {
+        generation++;
+        inPool = false;
+        Target = null;
+        IsActive = true;
+        IsComplete = false;
+        manager = null;
+        parent = null;
+        duration = 0;
+        delay = 0;
+        delayLeft = 0;
+        ease = Ease.OutQuad;
+        loops = 1;
+        loopType = LoopType.Restart;
+        onComplete = null;
+        started = false;
+        loopIndex = 0;
+        loopPos = 0;
+        joined = false;
+        insertAt = double.NaN;
+        seqStart = 0;
+        stepDone = false;
+        killed = false;
+    }
+
     internal virtual void ResetForRound()
     {
         if (killed) return;

@@ -3,7 +3,8 @@ namespace CafeCarry.Engine;
 /// <summary>
 /// Advances every running tween in the frame's tween phase. Tweens made before the phase (in the
 /// frame's per-frame callbacks, routines or delayed calls) take their first step in it; tweens made
-/// during it start in the next frame's. Kept in one array, compacted after each pass.
+/// during it start in the next frame's. Kept in one array, compacted after each pass; the ended
+/// tweens the factories made go back to pools here and are handed out again.
 /// </summary>
 public sealed class TweenManager
 {
@@ -11,6 +12,12 @@ public sealed class TweenManager
     private Tween[] items = new Tween[64];
     private int count;
     private int iterating; // compaction waits while a pass walks the array
+    private readonly Stack<TransformTween> freeTransformTweens = new();
+    private readonly Stack<Sequence> freeSequences = new();
+    private readonly Stack<Sequence.Marker> freeMarkers = new();
+
+    /// <summary>Ended tweens waiting in the pools to be handed out again.</summary>
+    public int PooledCount => freeTransformTweens.Count + freeSequences.Count + freeMarkers.Count;
 
     internal TweenManager(Runtime runtime) => this.runtime = runtime;
 
@@ -22,6 +29,47 @@ public sealed class TweenManager
             int n = 0;
             for (int i = 0; i < count; i++) if (items[i].IsActive && items[i].parent == null) n++;
             return n;
+        }
+    }
+
+    internal TransformTween RentTransformTween()
+    {
+        var t = freeTransformTweens.Count > 0 ? freeTransformTweens.Pop() : new TransformTween { pooled = true };
+        t.Reuse();
+        Add(t);
+        return t;
+    }
+
+    internal Sequence RentSequence()
+    {
+        var s = freeSequences.Count > 0 ? freeSequences.Pop() : new Sequence(forPool: true);
+        s.Reuse();
+        Add(s);
+        return s;
+    }
+
+    /// <summary>An interval or callback step; it runs only inside its sequence, so it is not registered.</summary>
+    internal Tween RentMarker(Action? callback, float seconds)
+    {
+        var m = freeMarkers.Count > 0 ? freeMarkers.Pop() : new Sequence.Marker { pooled = true };
+        m.Reuse();
+        m.manager = this;
+        return m.Init(callback, seconds);
+    }
+
+    /// <summary>Takes back an ended tween (and a sequence's steps) for reuse; tweens made with <c>new</c> are left to the collector.</summary>
+    internal void Release(Tween t)
+    {
+        if (t.inPool) return;
+        if (t is Sequence seq) seq.ReleaseSteps(this);
+        if (!t.pooled) return;
+        t.inPool = true;
+        t.onComplete = null; // let the callback's captures go
+        switch (t)
+        {
+            case TransformTween tt: freeTransformTweens.Push(tt); break;
+            case Sequence s: freeSequences.Push(s); break;
+            case Sequence.Marker m: freeMarkers.Push(m); break;
         }
     }
 
@@ -117,7 +165,9 @@ public sealed class TweenManager
         for (int i = 0; i < count; i++)
         {
             var t = items[i];
-            if (t.IsActive && t.parent == null) items[w++] = t;
+            if (t.parent != null) continue; // now run by its sequence
+            if (t.IsActive) items[w++] = t;
+            else Release(t);
         }
         if (w < count) Array.Clear(items, w, count - w);
         count = w;

@@ -34,7 +34,7 @@ public static class Tweens
     public static Tween To(object target, Func<Vector4> getter, Action<Vector4> setter, Vector4 to, float duration) =>
         Register(new ValueTween(target, getter, setter, to, duration));
 
-    public static Sequence Sequence() => new();
+    public static Sequence Sequence() => Runtime.Current.Tweens.RentSequence();
 
     /// <summary>
     /// Kills every tween of <paramref name="target"/> (a transform and its scene object match each other's
@@ -51,7 +51,7 @@ public static class Tweens
     private static Tween Make(Transform t, TransformChannel channel, int axis, Vector3 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
-        return Register(new TransformTween(t, channel, axis, to, duration));
+        return Runtime.Current.Tweens.RentTransformTween().Init(t, channel, axis, to, duration);
     }
 
     private static Tween Register(Tween tween)

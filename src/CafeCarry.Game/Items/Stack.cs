@@ -172,8 +172,8 @@ public class Stack : Component
         {
             var item = stackItems[i];
             if (!item) continue;
-            item.glide?.Kill();
-            item.glide = Tweens.MoveLocal(item.Transform, GetPos(i), moveTime);
+            item.glide.Kill();
+            item.glide = Tweens.MoveLocal(item.Transform, GetPos(i), moveTime).Handle;
             item.DisableCollider();
             item.DelayedEnableCollider(moveTime);
         }

@@ -15,11 +15,11 @@ public sealed class StackItem : Component
     public float height = 0.65f;
 
     /// <summary>The glide to the item's current slot, replaced by the next re-lay of whichever stack holds it.</summary>
-    internal Tween? glide;
+    internal TweenHandle glide;
 
     protected override void OnCloned()
     {
-        glide = null;
+        glide = default;
     }
 
     protected override void OnCreate()

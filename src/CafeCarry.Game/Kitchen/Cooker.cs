@@ -198,7 +198,7 @@ public sealed class Cooker : Component
         var item = rawStack!.RemoveItemOfType(ItemType.Raw);
         if (!item) return;
         Tweens.Kill(item!.Transform);
-        item.glide = null;
+        item.glide = default;
         item.Transform.Position = startPos ? startPos!.Position : Transform.Position;
         movingItems.Add(item);
     }
