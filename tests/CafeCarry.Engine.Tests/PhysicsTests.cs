@@ -20,6 +20,33 @@ public class PhysicsTests
         protected internal override void OnPhysicsStep() => Transform.Position += new Vector3(PerStep, 0, 0);
     }
 
+    [Theory]
+    [InlineData(false, 4)] // each coin hears the other and the carrier
+    [InlineData(true, 2)]  // with the layer ignoring itself, only the carrier
+    public void LayersSetToIgnoreEachOtherReportNoTriggerContacts(bool ignore, int enters)
+    {
+        var rt = new Runtime();
+        var scene = rt.NewScene();
+        int coins = Layers.NameToLayer("TestCoins");
+        if (ignore) rt.Physics.IgnoreLayerTriggers(coins, coins);
+        TriggerCounter Coin(string name, Vector3 at)
+        {
+            var o = scene.Create(name, at);
+            o.Layer = coins;
+            o.Add<PhysicsBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+            o.Add<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 1f; });
+            return o.Add<TriggerCounter>();
+        }
+        var a = Coin("a", Vector3.Zero);
+        var b = Coin("b", new Vector3(0.5f, 0, 0));
+        // A carrier on the default layer still touches an ignoring layer's coins.
+        var carrier = scene.Create("carrier", new Vector3(0, 0, 0.5f));
+        carrier.Add<PhysicsBody>(p => { p.IsKinematic = true; p.UseGravity = false; });
+        carrier.Add<SphereCollider>(c => c.Radius = 0.3f);
+        rt.Run(5);
+        Assert.Equal(enters, a.Enters + b.Enters);
+    }
+
     public enum Setup { KinematicThroughStaticTrigger, TriggerBodyThroughStaticBox, NoBodies, NoTrigger }
 
     [Theory]

@@ -63,6 +63,7 @@ public static class ItemCatalog
     public static SceneObject NewCoinPickup(string name, bool kinematic)
     {
         var root = new SceneObject(name);
+        root.SetLayer(GameNames.CoinsLayer);
         root.Add<PhysicsBody>(b => { b.IsKinematic = kinematic; b.UseGravity = !kinematic; b.Mass = 0.1f; });
         root.Add<BoxCollider>(c => { c.Size = new Vector3(CoinRadius * 2f, CoinThickness, CoinRadius * 2f); c.BlocksNavigation = false; });
         root.Add<SphereCollider>(c => { c.IsTrigger = true; c.Radius = CoinReach; c.BlocksNavigation = false; });

@@ -29,6 +29,9 @@ public static class SampleScene
     public static void Build(Scene scene)
     {
         var parts = new SampleSceneParts { Scene = scene };
+        // Coins only answer carriers: the coins of a pile touching each other is work for nothing.
+        int coins = Layers.NameToLayer(GameNames.CoinsLayer);
+        Runtime.Current.Physics.IgnoreLayerTriggers(coins, coins);
 
         var sun = scene.Create("Directional Light");
         sun.Transform.LocalEulerAngles = new Vector3(55f, -20f, 0f);

@@ -11,7 +11,9 @@ public sealed class BoxCollider : Collider
 
     internal override bool IsSphere => false;
 
-    internal override void UpdateWorldShape()
+    internal override Vector3 ShapeParam => Size;
+
+    protected override void ComputeWorldShape()
     {
         var t = Transform;
         var scale = t.LossyScale;

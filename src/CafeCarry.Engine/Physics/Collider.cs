@@ -64,10 +64,36 @@ public abstract class Collider : Component
         staticBody = null;
         staticSignature = 0;
         shapeSignature = 0;
+        shapeVersion = -1;
     }
 
-    /// <summary>Recomputes the world-space centre, orientation, extents and bounds from the transform.</summary>
-    internal abstract void UpdateWorldShape();
+    // What the world shape was last computed from: most colliders (walls, zones, resting coins) never move,
+    // and recomputing every one of them twice a physics step was most of an idle step's cost.
+    private int shapeVersion = -1;
+    private Vector3 shapeCenter, shapeParam;
+    private bool shapeTrigger;
+
+    /// <summary>The collider's own size parameters (a box's size, a sphere's radius), so a change to them is seen.</summary>
+    internal abstract Vector3 ShapeParam { get; }
+
+    /// <summary>Recomputes the world-space centre, orientation, extents and bounds when the transform or the shape changed.</summary>
+    internal void UpdateWorldShape()
+    {
+        var t = Transform;
+        var p = ShapeParam;
+        if (shapeVersion == t.Version && shapeCenter == Center && shapeParam == p && shapeTrigger == IsTrigger) return;
+        ComputeWorldShape();
+        shapeVersion = t.Version;
+        shapeCenter = Center;
+        shapeParam = p;
+        shapeTrigger = IsTrigger;
+    }
+
+    /// <summary>Forgets the cached world shape, so the next update recomputes it.</summary>
+    internal void InvalidateShape() => shapeVersion = -1;
+
+    /// <summary>Computes the world-space centre, orientation, extents and bounds from the transform.</summary>
+    protected abstract void ComputeWorldShape();
 
     /// <summary>A solver shape in the body's local frame (scaled, offset by the centre).</summary>
     internal abstract Jitter2.Collision.Shapes.RigidBodyShape CreateShape();

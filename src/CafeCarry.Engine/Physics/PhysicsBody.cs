@@ -35,6 +35,8 @@ public sealed class PhysicsBody : Component
     internal readonly List<Collider> colliders = new(2);
     internal int shapeSignature;
     internal int writtenVersion = -1;
+    /// <summary>A body that follows its transform was last put where it is with no velocity.</summary>
+    internal bool restingFollow;
     internal Vector3 lastPosition;
     internal Vector3 storedVelocity, storedAngularVelocity;
     internal int externalDrivers;
@@ -92,6 +94,7 @@ public sealed class PhysicsBody : Component
         colliders.Clear();
         shapeSignature = 0;
         writtenVersion = -1;
+        restingFollow = false;
         externalDrivers = 0;
     }
 

@@ -23,6 +23,30 @@ public sealed class PhysicsWorld
     private World? solver;
 
     private readonly List<Collider> colliders = new(256);
+
+    // Which layers' colliders report trigger contacts to each other: bit b of entry a. All by default.
+    private readonly uint[] triggerLayers = NewTriggerLayers();
+
+    private static uint[] NewTriggerLayers()
+    {
+        var m = new uint[32];
+        Array.Fill(m, uint.MaxValue);
+        return m;
+    }
+
+    /// <summary>
+    /// Stops (or restarts) trigger contacts between colliders on layers <paramref name="a"/> and <paramref name="b"/>:
+    /// a pile of coins has no business telling its own coins apart, and each such pair costs every physics step.
+    /// </summary>
+    public void IgnoreLayerTriggers(int a, int b, bool ignore = true)
+    {
+        if ((uint)a >= 32 || (uint)b >= 32) return;
+        if (ignore) { triggerLayers[a] &= ~(1u << b); triggerLayers[b] &= ~(1u << a); }
+        else { triggerLayers[a] |= 1u << b; triggerLayers[b] |= 1u << a; }
+    }
+
+    /// <summary>Whether colliders on these layers report trigger contacts to each other.</summary>
+    public bool LayersTrigger(int a, int b) => (uint)a >= 32 || (uint)b >= 32 || (triggerLayers[a] & (1u << b)) != 0;
     private readonly List<PhysicsBody> bodies = new(64);
     private Collider[] sweepOrder = new Collider[256];
     private int sweepCount;
@@ -82,6 +106,7 @@ public sealed class PhysicsWorld
         sweepOrder[sweepCount++] = c;
         c.attachedBody = FindBody(c);
         c.attachedBody?.colliders.Add(c);
+        c.InvalidateShape();
         c.UpdateWorldShape();
         if (CarvesNavigation(c)) StaticVersion++;
     }
@@ -303,6 +328,7 @@ public sealed class PhysicsWorld
         if (sig != b.shapeSignature)
         {
             b.shapeSignature = sig;
+            b.restingFollow = false;
             RebuildShapes(b, rb);
         }
 
@@ -311,20 +337,27 @@ public sealed class PhysicsWorld
         if (rb.MotionType != wantType)
         {
             rb.MotionType = wantType;
+            b.restingFollow = false;
             if (!follow) { rb.Velocity = JVector.Zero; rb.AngularVelocity = JVector.Zero; }
         }
 
         var pos = t.Position;
         if (follow)
         {
+            // A follower that has not moved since it was put down at rest needs nothing: moving a solver
+            // body updates its shapes and the broad phase, the bulk of a quiet step's cost.
+            if (b.restingFollow && t.Version == b.writtenVersion) { b.lastPosition = pos; return; }
             // Teleport to the transform, with the velocity it moved at so contacts push the right way.
+            var velocity = (pos - b.lastPosition) / dt;
             rb.Position = PhysicsBody.ToJitter(pos);
             rb.Orientation = PhysicsBody.ToJitter(t.Rotation);
-            rb.Velocity = PhysicsBody.ToJitter((pos - b.lastPosition) / dt);
+            rb.Velocity = PhysicsBody.ToJitter(velocity);
             rb.AngularVelocity = JVector.Zero;
+            b.restingFollow = velocity == Vector3.Zero;
         }
         else
         {
+            b.restingFollow = false;
             if (t.Version != b.writtenVersion)
             {
                 // Moved by game code since our last write: the transform wins.
@@ -419,6 +452,7 @@ public sealed class PhysicsWorld
                 if (!a.IsTrigger && !b.IsTrigger) continue;
                 if (a.attachedBody == null && b.attachedBody == null) continue;
                 if (a.attachedBody == b.attachedBody) continue;
+                if (!LayersTrigger(a.owner!.Layer, b.owner!.Layer)) continue;
                 if (b.aabbMin.Y > a.aabbMax.Y || b.aabbMax.Y < a.aabbMin.Y ||
                     b.aabbMin.Z > a.aabbMax.Z || b.aabbMax.Z < a.aabbMin.Z) continue;
                 if (!Overlaps(a, b)) continue;

@@ -11,7 +11,9 @@ public sealed class SphereCollider : Collider
 
     internal override bool IsSphere => true;
 
-    internal override void UpdateWorldShape()
+    internal override Vector3 ShapeParam => new Vector3(Radius, 0f, 0f);
+
+    protected override void ComputeWorldShape()
     {
         var t = Transform;
         var scale = Abs(t.LossyScale);

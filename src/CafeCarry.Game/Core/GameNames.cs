@@ -15,6 +15,8 @@ public static class GameNames
     public const string PlayerTag = "Player";
     /// <summary>The layer of a character's ragdoll bodies.</summary>
     public const string PlayerBonesLayer = "PlayerBones";
+    /// <summary>The layer of coin pickups: coins of one pile report no trigger contacts to each other.</summary>
+    public const string CoinsLayer = "Coins";
     /// <summary>The object holding the coin balance (and, on screen, its label).</summary>
     public const string CoinCount = "CoinCount";
     /// <summary>The first cafe's burger station: the tutorial's unlock rule looks for this name.</summary>
