@@ -115,7 +115,9 @@ public static class CafeBuilder
         max += new Vector2(WalkFloorMargin);
         var size = max - min;
         var centre = (min + max) * 0.5f;
-        return root.AddChild(WalkFloorName, new Vector3(centre.X, -0.5f, centre.Y))
+        var walkFloor = root.AddChild(WalkFloorName, new Vector3(centre.X, -0.5f, centre.Y));
+        walkFloor.SetLayer(GameNames.GroundLayer);
+        return walkFloor
             .With<BoxCollider>(c => c.Size = new Vector3(size.X, 1f, size.Y))
             .Add<NavSurface>(s => { s.CellSize = WalkCellSize; s.AgentRadius = GuestRadius; });
     }

@@ -34,6 +34,7 @@ public static class CafeRoom
         float hx = size.X / 2f, hz = size.Y / 2f;
 
         var floor = root.AddChild("Floor", new Vector3(0, -thickness / 2, 0));
+        floor.SetLayer(Game.Core.GameNames.GroundLayer);
         var slab = new Vector3(size.X, thickness, size.Y);
         floor.Add<BoxCollider>(c => c.Size = slab);
         floor.Add<MeshRenderer>(r => { r.Mesh = Primitives.Box(slab, "FloorSlab"); r.SharedMaterial = MaterialCache.Get(Palette.WoodDark); r.CastShadow = false; });

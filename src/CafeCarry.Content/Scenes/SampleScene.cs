@@ -30,8 +30,9 @@ public static class SampleScene
     {
         var parts = new SampleSceneParts { Scene = scene };
         // Coins only answer carriers: the coins of a pile touching each other is work for nothing.
-        int coins = Layers.NameToLayer(GameNames.CoinsLayer);
+        int coins = Layers.NameToLayer(GameNames.CoinsLayer), ground = Layers.NameToLayer(GameNames.GroundLayer);
         Runtime.Current.Physics.IgnoreLayerTriggers(coins, coins);
+        Runtime.Current.Physics.IgnoreLayerTriggers(coins, ground);
 
         var sun = scene.Create("Directional Light");
         sun.Transform.LocalEulerAngles = new Vector3(55f, -20f, 0f);

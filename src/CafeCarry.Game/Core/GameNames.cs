@@ -17,6 +17,8 @@ public static class GameNames
     public const string PlayerBonesLayer = "PlayerBones";
     /// <summary>The layer of coin pickups: coins of one pile report no trigger contacts to each other.</summary>
     public const string CoinsLayer = "Coins";
+    /// <summary>The layer of the ground the cafe stands on: a coin lying on it has nothing to tell it.</summary>
+    public const string GroundLayer = "Ground";
     /// <summary>The object holding the coin balance (and, on screen, its label).</summary>
     public const string CoinCount = "CoinCount";
     /// <summary>The first cafe's burger station: the tutorial's unlock rule looks for this name.</summary>
