@@ -50,6 +50,11 @@ public sealed class PhysicsWorld
     private readonly List<PhysicsBody> bodies = new(64);
     private Collider[] sweepOrder = new Collider[256];
     private int sweepCount;
+    // The sweep's keys side by side, so the inner loop skips pairs that can never trigger (two solids, or
+    // two colliders without a body: the walls and floors that span the whole cafe) without touching them.
+    private float[] sweepMinX = new float[256], sweepMaxX = new float[256];
+    private byte[] sweepFlags = new byte[256];
+    private const byte FlagTrigger = 1, FlagBody = 2;
     private bool attachmentsDirty;
     private int nextColliderId = 1;
     private int stepStamp;
@@ -440,17 +445,36 @@ public sealed class PhysicsWorld
             order[j + 1] = c;
         }
 
+        if (sweepMinX.Length < n)
+        {
+            Array.Resize(ref sweepMinX, sweepOrder.Length);
+            Array.Resize(ref sweepMaxX, sweepOrder.Length);
+            Array.Resize(ref sweepFlags, sweepOrder.Length);
+        }
+        var minXs = sweepMinX;
+        var maxXs = sweepMaxX;
+        var flags = sweepFlags;
+        for (int i = 0; i < n; i++)
+        {
+            var c = order[i];
+            minXs[i] = c.aabbMin.X;
+            maxXs[i] = c.aabbMax.X;
+            flags[i] = (byte)((c.IsTrigger ? FlagTrigger : 0) | (c.attachedBody != null ? FlagBody : 0));
+        }
+
         events.Clear();
         for (int i = 0; i < n; i++)
         {
-            var a = order[i];
-            float maxX = a.aabbMax.X;
+            float maxX = maxXs[i];
+            int fa = flags[i];
+            Collider? a = null;
             for (int j = i + 1; j < n; j++)
             {
+                if (minXs[j] > maxX) break;
+                int fb = flags[j];
+                if (((fa | fb) & FlagTrigger) == 0 || ((fa | fb) & FlagBody) == 0) continue;
+                a ??= order[i];
                 var b = order[j];
-                if (b.aabbMin.X > maxX) break;
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (a.attachedBody == null && b.attachedBody == null) continue;
                 if (a.attachedBody == b.attachedBody) continue;
                 if (!LayersTrigger(a.owner!.Layer, b.owner!.Layer)) continue;
                 if (b.aabbMin.Y > a.aabbMax.Y || b.aabbMax.Y < a.aabbMin.Y ||
