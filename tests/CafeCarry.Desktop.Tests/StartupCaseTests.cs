@@ -60,11 +60,11 @@ public sealed class StartupCaseTests : IDisposable
 
     public static TheoryData<string> Cases => new() { "diskFull", "readOnlyFile", "readOnlyFolder", "lockedByChild", "garbageWal" };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Cases))]
     public void AReadableSaveIsKeptLoadedAndTheTroubleShown(string trouble)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "the start-up cases use Linux mounts, file attributes and locks");
         byte[] original = File.ReadAllBytes(DbPath);
         ChildProcess? holder = null;
         string expectedProblem;
@@ -77,7 +77,7 @@ public sealed class StartupCaseTests : IDisposable
                 if (!Run("mount", "-t", "tmpfs", "-o", "size=256k", "tmpfs", folder))
                 {
                     File.WriteAllBytes(DbPath, original);
-                    return;
+                    throw new SkipException("a full disk needs a tmpfs mount, which this machine refuses");
                 }
                 undo.Add(() => Run("umount", "-l", folder));
                 File.WriteAllBytes(DbPath, original);
@@ -85,11 +85,11 @@ public sealed class StartupCaseTests : IDisposable
                 expectedProblem = "the disk is full";
                 break;
             case "readOnlyFile":
-                if (!Immutable(DbPath)) return;
+                Skip.IfNot(Immutable(DbPath), "a read-only file needs chattr +i, which this machine refuses");
                 expectedProblem = "the save file or its folder is read-only";
                 break;
             case "readOnlyFolder":
-                if (!Immutable(folder)) return;
+                Skip.IfNot(Immutable(folder), "a read-only folder needs chattr +i, which this machine refuses");
                 expectedProblem = "the save file or its folder is read-only";
                 break;
             case "lockedByChild":
@@ -149,13 +149,17 @@ public sealed class StartupCaseTests : IDisposable
         undo.Insert(0, () => File.Delete(Path.Combine(folder, "filler")));
     }
 
-    [Fact]
+    [SkippableFact]
     public void OnAFullDiskChangesAreKeptAndSavedOnceThereIsSpace()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "a full disk needs a Linux tmpfs mount");
         byte[] original = File.ReadAllBytes(DbPath);
         File.Delete(DbPath);
-        if (!Run("mount", "-t", "tmpfs", "-o", "size=256k", "tmpfs", folder)) { File.WriteAllBytes(DbPath, original); return; }
+        if (!Run("mount", "-t", "tmpfs", "-o", "size=256k", "tmpfs", folder))
+        {
+            File.WriteAllBytes(DbPath, original);
+            throw new SkipException("a full disk needs a tmpfs mount, which this machine refuses");
+        }
         undo.Add(() => Run("umount", "-l", folder));
         File.WriteAllBytes(DbPath, original);
         string filler = Path.Combine(folder, "filler");
