@@ -10,7 +10,8 @@ namespace CafeCarry.Desktop.Persistence;
 /// <summary>
 /// The durable progress store: one SQLite file, read whole into memory once at start. Writes land in
 /// memory at once and are marked dirty; <see cref="Commit"/>, called by the host after every frame,
-/// upserts the dirty keys in one transaction. So a crash or kill loses at most the frame in flight,
+/// upserts the dirty keys in one transaction. So a crash or kill loses at most the frame in flight (or the
+/// few frames that waited while the background checkpoint started the -wal over, see <see cref="WalCheckpointer"/>),
 /// and a value is either the old one or the new one, never torn.
 /// Only a file that is not a database or is damaged is moved aside (kept, never deleted). Any other
 /// trouble at start (a full disk, a read-only file or folder, a lock held by another program) leaves the
@@ -81,6 +82,18 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IProgressStore, I
 
     /// <summary>Rows skipped at load because they held an unknown kind or a value out of its kind's range.</summary>
     public int SkippedRows { get; private set; }
+
+    /// <summary>Background checkpoints begun and ended so far (for the benchmark's account of slow commits).</summary>
+    internal (long Started, long Finished) CheckpointCounts => checkpointer == null ? (0, 0) : (checkpointer.Started, checkpointer.Finished);
+
+    /// <summary>Times the background checkpoint started the -wal over from its beginning.</summary>
+    internal long WalRestarts => checkpointer?.Restarts ?? 0;
+
+    /// <summary>The longest time a background checkpoint kept the frames' commits waiting.</summary>
+    internal TimeSpan LongestCheckpointHold => checkpointer?.LongestHold ?? TimeSpan.Zero;
+
+    /// <summary>Commits that left their changes for the next frame because the checkpointer was starting the -wal over.</summary>
+    internal long DeferredCommits { get; private set; }
 
     /// <summary>Keys written since the last successful commit.</summary>
     public int PendingCount => dirty.Count;
@@ -561,7 +574,14 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IProgressStore, I
                 return false;
             }
         }
-        return CommitNow();
+        // The checkpointer starts the -wal over at a moment of its choosing; this frame's changes then go with the next frame's.
+        if (checkpointer != null && !checkpointer.TryEnterCommit())
+        {
+            DeferredCommits++;
+            return false;
+        }
+        try { return CommitNow(); }
+        finally { checkpointer?.ExitCommit(); }
     }
 
     private bool CommitNow()
@@ -660,6 +680,9 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IProgressStore, I
     {
         if (disposed) return;
         disposed = true;
+        // Stopped first, so that the last commits never wait a turn behind it.
+        checkpointer?.Dispose();
+        checkpointer = null;
         if (dirty.Count > 0 && (connection != null || mayReconnect))
         {
             var clock = Stopwatch.StartNew();
@@ -677,6 +700,7 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IProgressStore, I
             }
         }
         else if (dirty.Count > 0) log.Info($"{dirty.Count} change(s) to your progress were not saved ({SaveProblem}).");
+        // A reconnect in the loop above may have started another.
         checkpointer?.Dispose();
         checkpointer = null;
         FinalizeStatements();
