@@ -86,6 +86,9 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IProgressStore, I
     /// <summary>Background checkpoints begun and ended so far (for the benchmark's account of slow commits).</summary>
     internal (long Started, long Finished) CheckpointCounts => checkpointer == null ? (0, 0) : (checkpointer.Started, checkpointer.Finished);
 
+    /// <summary>The background checkpoint of a durable store (tests hold its turn to see a frame pass).</summary>
+    internal WalCheckpointer? Checkpointer => checkpointer;
+
     /// <summary>Times the background checkpoint started the -wal over from its beginning.</summary>
     internal long WalRestarts => checkpointer?.Restarts ?? 0;
 
