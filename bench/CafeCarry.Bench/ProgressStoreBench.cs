@@ -24,13 +24,16 @@ namespace CafeCarry.Bench;
 public static class ProgressStoreBench
 {
     public const string Name = "progress-store";
-    public const string Description = "Per-frame progress commit (20 keys): median, p99, max; fails when p99 >= 200 us, a commit >= 2 ms (not put down to the machine) or the -wal unbounded.";
+    public const string Description = "[frames] [pause-ms] Per-frame progress commit (20 keys): median, p99, max; fails when p99 >= 200 us, a commit >= 2 ms (not put down to the machine) or the -wal unbounded.";
 
     /// <summary>The busy frame's commit (99th percentile) stays under this.</summary>
     public const double BusyFrameGoalMicros = 200;
 
     /// <summary>No single commit takes longer than this.</summary>
     public const double MaxCommitGoalMicros = 2000;
+
+    /// <summary>The -wal starts over every couple of hundred commits and is cut back past its limit; never growing past twice that shows it does.</summary>
+    public const long WalPeakGoalBytes = 2 * WalCheckpointer.WalSizeLimitBytes;
 
     /// <summary>Frames committed before the timing starts, and the least time they take (so the JIT has settled).</summary>
     private const int WarmUpFrames = 2000;
@@ -39,6 +42,8 @@ public static class ProgressStoreBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int f) ? f : 10000;
+        // A pause between frames (milliseconds), as the game has: then a checkpoint finishes between two commits.
+        int pauseMs = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int p) ? p : 0;
         const int keysPerFrame = 20;
         string folder = Path.Combine(Path.GetTempPath(), "cafecarry-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -51,12 +56,15 @@ public static class ProgressStoreBench
             var commits = new Sample[frames];
             int measured = 0, frame = 0;
             long deferredAttempts = 0, warmUpEnd = Stopwatch.GetTimestamp() + (long)(WarmUpTime.TotalSeconds * Stopwatch.Frequency);
-            long allocated = 0, waitStart = 0, longestWait = 0;
+            long allocated = 0, waitStart = 0, longestWait = 0, walPeak = 0;
+            // Looked at now and then between commits: how far the -wal grows before it starts over.
+            var wal = new FileInfo(Path.Combine(folder, SqliteProgressStore.FileName + "-wal"));
             while (measured < frames)
             {
+                if (pauseMs > 0) Thread.Sleep(pauseMs);
                 for (int k = 0; k < keysPerFrame - 1; k++) store.SetInt(keys[k], frame * 31 + k);
                 store.SetFloat(keys[keysPerFrame - 1], frame * 0.016f);
-                bool warm = frame >= WarmUpFrames && Stopwatch.GetTimestamp() >= warmUpEnd;
+                bool warm = frame >= (pauseMs > 0 ? WarmUpFrames / 10 : WarmUpFrames) && Stopwatch.GetTimestamp() >= warmUpEnd;
                 frame++;
 
                 var before = Probe.Take(store);
@@ -80,6 +88,7 @@ public static class ProgressStoreBench
                     waitStart = 0;
                 }
                 if (!warm) continue;
+                if (measured % 50 == 0) walPeak = Math.Max(walPeak, SizeOf(wal));
                 commits[measured++] = Sample.Of(start, end, before, after);
                 allocated += bytes;
             }
@@ -89,7 +98,7 @@ public static class ProgressStoreBench
             for (int i = 0; i < frames; i++) store.Commit();
             double idleMicros = (Stopwatch.GetTimestamp() - idleStart) * 1e6 / Stopwatch.Frequency / frames;
             long idleAllocated = GC.GetAllocatedBytesForCurrentThread() - idleBefore;
-            long walBytes = new FileInfo(Path.Combine(folder, SqliteProgressStore.FileName + "-wal")).Length;
+            walPeak = Math.Max(walPeak, SizeOf(wal));
             var (checkpoints, _) = store.CheckpointCounts;
             long restarts = store.WalRestarts;
             double longestHold = store.LongestCheckpointHold.TotalMilliseconds;
@@ -116,12 +125,12 @@ public static class ProgressStoreBench
             var control = ControlLoop(frames, median);
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{Name}: commit of {keysPerFrame} dirty keys, {frames} frames: median {median:F1} us, " +
+                $"{Name}: commit of {keysPerFrame} dirty keys, {frames} frames{(pauseMs > 0 ? $" {pauseMs} ms apart" : "")}: median {median:F1} us, " +
                 $"p99 {p99:F1} us, max {max:F1} us, {slow} commit(s) >= {MaxCommitGoalMicros:F0} us ({machine} put down to the machine), " +
                 $"max not put down to the machine {maxCounted:F1} us, {allocated / (double)frames:F0} B allocated per commit; " +
                 $"idle commit {idleMicros:F3} us, {idleAllocated} B allocated in all"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{Name}: checkpoints {checkpoints}, -wal started over {restarts} times, -wal now {walBytes / 1024.0:F0} KiB; " +
+                $"{Name}: checkpoints {checkpoints}, -wal started over {restarts} times, -wal at most {walPeak / 1024.0:F0} KiB; " +
                 $"the longest checkpoint held commits back {longestHold:F2} ms ({deferredAttempts} commit attempts left their changes for the next, " +
                 $"the longest wait for a change to be written {longestWait * 1e3 / Stopwatch.Frequency:F2} ms)"));
             foreach (string line in explained) Console.WriteLine($"{Name}:   slow commit: {line}");
@@ -133,8 +142,8 @@ public static class ProgressStoreBench
                 $"p99 < {BusyFrameGoalMicros:0} us", p99 < BusyFrameGoalMicros);
             ok &= BenchTable.Add("progress-store slowest commit", BenchTable.F(maxCounted, "0.0", " us"),
                 $"max {BenchTable.F(max, "0.0", " us")}, {machine} put down to the machine", $"< {MaxCommitGoalMicros:0} us", maxCounted < MaxCommitGoalMicros);
-            ok &= BenchTable.Add("progress-store -wal size", BenchTable.F(walBytes / 1024.0, "0", " KiB"), $"{restarts} restarts",
-                $"<= {WalCheckpointer.WalSizeLimitBytes / 1024} KiB", walBytes <= WalCheckpointer.WalSizeLimitBytes && restarts > 0);
+            ok &= BenchTable.Add("progress-store largest -wal", BenchTable.F(walPeak / 1024.0, "0", " KiB"), $"{restarts} restarts",
+                $"<= {WalPeakGoalBytes / 1024} KiB", walPeak <= WalPeakGoalBytes && restarts > 0);
             if (!ok) Console.WriteLine($"{Name}: GOAL MISSED");
             return ok ? 0 : 1;
         }
@@ -143,6 +152,12 @@ public static class ProgressStoreBench
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
+    }
+
+    private static long SizeOf(FileInfo file)
+    {
+        file.Refresh();
+        return file.Exists ? file.Length : 0;
     }
 
     /// <summary>Spins as long as a median commit, timed and probed as the commits are: what the machine does to any code.</summary>

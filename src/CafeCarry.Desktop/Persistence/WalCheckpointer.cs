@@ -116,33 +116,37 @@ internal sealed class WalCheckpointer : IDisposable
     {
         // All of it while no frame commits: the save is a few pages, so copying them costs little more than the
         // waits for the disk, and a commit beside a checkpoint only fights it for the file.
-        lock (gate)
+        // Counted from before it waits for its turn, so a commit it spins beside is seen as sharing the time with it.
+        Interlocked.Increment(ref started);
+        try
         {
-            long began = Stopwatch.GetTimestamp();
-            Interlocked.Increment(ref started);
-            try
+            lock (gate)
             {
-                Check(db, raw.sqlite3_wal_checkpoint_v2(db, "main", CheckpointPassive, out int log, out int copied));
-                // Once the whole -wal is in the database, a small write here starts it over, so that no frame's commit has to.
-                if (log <= 0 || copied != log) return;
-                long before = WalHeaderSalt();
-                int rc = Step(begin);
-                if (rc == SqliteDone) rc = Step(touch);
-                if (rc == SqliteDone) rc = Step(commit);
-                if (rc != SqliteDone)
+                long began = Stopwatch.GetTimestamp();
+                try
                 {
-                    if (raw.sqlite3_get_autocommit(db) == 0) Step(rollback);
-                    Check(db, rc);
+                    Check(db, raw.sqlite3_wal_checkpoint_v2(db, "main", CheckpointPassive, out int log, out int copied));
+                    // Once the whole -wal is in the database, a small write here starts it over, so that no frame's commit has to.
+                    if (log <= 0 || copied != log) return;
+                    long before = WalHeaderSalt();
+                    int rc = Step(begin);
+                    if (rc == SqliteDone) rc = Step(touch);
+                    if (rc == SqliteDone) rc = Step(commit);
+                    if (rc != SqliteDone)
+                    {
+                        if (raw.sqlite3_get_autocommit(db) == 0) Step(rollback);
+                        Check(db, rc);
+                    }
+                    if (WalHeaderSalt() != before) Interlocked.Increment(ref restarts);
                 }
-                if (WalHeaderSalt() != before) Interlocked.Increment(ref restarts);
-            }
-            finally
-            {
-                long held = Stopwatch.GetTimestamp() - began;
-                if (held > Interlocked.Read(ref longestHoldTicks)) Interlocked.Exchange(ref longestHoldTicks, held);
-                Interlocked.Increment(ref finished);
+                finally
+                {
+                    long held = Stopwatch.GetTimestamp() - began;
+                    if (held > Interlocked.Read(ref longestHoldTicks)) Interlocked.Exchange(ref longestHoldTicks, held);
+                }
             }
         }
+        finally { Interlocked.Increment(ref finished); }
     }
 
     /// <summary>The -wal header's salt, which changes each time the -wal starts over; 0 when unreadable.</summary>
