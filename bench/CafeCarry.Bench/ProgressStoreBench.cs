@@ -122,6 +122,8 @@ public static class ProgressStoreBench
                 explained.Add(s.Describe() + (byMachine ? " - put down to the machine" : " - counted"));
             }
 
+            // Once first, so the JIT's compiling of the loop is not taken for the machine.
+            ControlLoop(Math.Min(frames, 2000), median);
             var control = ControlLoop(frames, median);
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
