@@ -9,7 +9,8 @@ namespace CafeCarry.Bench;
 /// <summary>
 /// The per-frame cost of durable progress: 20 keys changed in a frame (a busy frame: coins, stacks,
 /// play time), committed in one transaction to a real file, WAL journal, synchronous=NORMAL, frame after
-/// frame with no pause between (harder than the game, which commits once per 16 ms).
+/// frame with no pause between. The game commits once per 16 ms: give that pause as the second argument to
+/// see it (each commit then starts on cold caches and costs more, and a checkpoint mostly falls between two).
 /// Prints microseconds per commit (median, 99th percentile, max) and bytes allocated per commit, and
 /// exits 1 when a goal is missed: p99 under <see cref="BusyFrameGoalMicros"/>, no commit over
 /// <see cref="MaxCommitGoalMicros"/>, the -wal bounded.

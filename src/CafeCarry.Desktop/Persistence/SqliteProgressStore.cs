@@ -95,9 +95,6 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IProgressStore, I
     /// <summary>The longest time a background checkpoint kept the frames' commits waiting.</summary>
     internal TimeSpan LongestCheckpointHold => checkpointer?.LongestHold ?? TimeSpan.Zero;
 
-    /// <summary>Commits that left their changes for the next frame because the checkpointer was starting the -wal over.</summary>
-    internal long DeferredCommits { get; private set; }
-
     /// <summary>Keys written since the last successful commit.</summary>
     public int PendingCount => dirty.Count;
 
@@ -556,7 +553,8 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IProgressStore, I
     /// <summary>
     /// Writes the keys changed since the last commit in one transaction. Called by the host once per frame.
     /// After a failure the keys stay dirty and the next attempts wait <see cref="RetryAfterFailedCommitFrames"/> frames.
-    /// Returns true when every change so far is in the file (always false for a store in memory only).
+    /// Returns true when every change so far is in the file (always false for a store in memory only); false with no
+    /// <see cref="SaveProblem"/> when the background checkpoint had the file for a moment and the changes wait for the next frame.
     /// </summary>
     public bool Commit()
     {
@@ -578,13 +576,10 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IProgressStore, I
             }
         }
         // The checkpointer starts the -wal over at a moment of its choosing; this frame's changes then go with the next frame's.
-        if (checkpointer != null && !checkpointer.TryEnterCommit())
-        {
-            DeferredCommits++;
-            return false;
-        }
+        var turn = checkpointer;
+        if (turn != null && !turn.TryEnterCommit()) return false;
         try { return CommitNow(); }
-        finally { checkpointer?.ExitCommit(); }
+        finally { turn?.ExitCommit(); }
     }
 
     private bool CommitNow()
