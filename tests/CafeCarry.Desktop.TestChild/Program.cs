@@ -19,7 +19,13 @@ switch (args[0])
             for (int k = 0; k < 20; k++) store.SetInt("key" + k.ToString(CultureInfo.InvariantCulture), frame);
             store.SetInt("frame", frame);
             store.SetFloat("playtime0", frame * 0.5f);
-            if (!store.Commit()) { Console.Error.WriteLine("commit failed: " + store.SaveProblem); return 1; }
+            if (!store.Commit())
+            {
+                // No problem means the background checkpoint had the file for a moment: the same frame goes again.
+                if (store.SaveProblem == null) { frame--; continue; }
+                Console.Error.WriteLine("commit failed: " + store.SaveProblem);
+                return 1;
+            }
             Console.Out.WriteLine("committed " + frame.ToString(CultureInfo.InvariantCulture));
             Console.Out.Flush();
         }

@@ -65,6 +65,70 @@ public sealed class ProgressStoreTests : IDisposable
     }
 
     [Fact]
+    public void CommitsFrameAfterFrameKeepTheWalBoundedBecauseTheCheckpointStartsItOver()
+    {
+        const int frames = 3000;
+        using (var store = OpenStore())
+        {
+            for (int frame = 1; frame <= frames; frame++)
+            {
+                for (int k = 0; k < 20; k++) store.SetInt("key" + k, frame);
+                store.SetFloat("playtime0", frame * 0.5f);
+                // Passing a turn to the checkpoint is no failure: the same changes go with the next commit.
+                while (!store.Commit()) Assert.Null(store.SaveProblem);
+            }
+            // Each commit adds a frame of 4 KiB to the -wal: without starting over it would hold all 3,000.
+            Assert.True(store.WalRestarts > 0, "the -wal never started over");
+            long wal = new FileInfo(DbPath + "-wal").Length;
+            Assert.True(wal < frames / 2 * 4096L, $"the -wal grew to {wal} bytes");
+            Assert.Null(store.Checkpointer!.TakeError());
+        }
+        Assert.Empty(log.Lines);
+
+        using var again = OpenStore();
+        for (int k = 0; k < 20; k++) Assert.Equal(frames, again.GetInt("key" + k));
+        Assert.Equal(frames * 0.5f, again.GetFloat("playtime0"));
+    }
+
+    [Fact]
+    public void ACommitThatPassesItsTurnToTheCheckpointKeepsItsChangesAndWarnsOfNothing()
+    {
+        using var store = OpenStore();
+        store.SetInt("CoinCount", 10);
+        Assert.True(store.Commit());
+
+        using var taken = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var holder = new Thread(() =>
+        {
+            Assert.True(store.Checkpointer!.TryEnterCommit());
+            taken.Set();
+            release.Wait();
+            store.Checkpointer.ExitCommit();
+        });
+        holder.Start();
+        taken.Wait();
+        store.SetInt("CoinCount", 25);
+        store.SetFloat("playtime1", 3.5f);
+        bool passed = store.Commit();
+        release.Set();
+        holder.Join();
+
+        Assert.False(passed);
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(2, store.PendingCount);
+        // The next frame writes them at once: no wait of a failed commit.
+        Assert.True(store.Commit());
+        Assert.Equal(0, store.PendingCount);
+        Assert.Empty(log.Lines);
+        using var check = new SqliteConnection($"Data Source={DbPath};Mode=ReadOnly;Pooling=False");
+        check.Open();
+        using var cmd = check.CreateCommand();
+        cmd.CommandText = "SELECT int_value FROM progress WHERE key = 'CoinCount'";
+        Assert.Equal(25L, cmd.ExecuteScalar());
+    }
+
+    [Fact]
     public void OnlyChangedKeysArePendingAndACommitClearsThem()
     {
         using var store = OpenStore();

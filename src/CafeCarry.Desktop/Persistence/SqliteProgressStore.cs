@@ -10,7 +10,8 @@ namespace CafeCarry.Desktop.Persistence;
 /// <summary>
 /// The durable progress store: one SQLite file, read whole into memory once at start. Writes land in
 /// memory at once and are marked dirty; <see cref="Commit"/>, called by the host after every frame,
-/// upserts the dirty keys in one transaction. So a crash or kill loses at most the frame in flight,
+/// upserts the dirty keys in one transaction. So a crash or kill loses at most the frame in flight (or the
+/// few frames that waited while the background checkpoint started the -wal over, see <see cref="WalCheckpointer"/>),
 /// and a value is either the old one or the new one, never torn.
 /// Only a file that is not a database or is damaged is moved aside (kept, never deleted). Any other
 /// trouble at start (a full disk, a read-only file or folder, a lock held by another program) leaves the
@@ -81,6 +82,18 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IProgressStore, I
 
     /// <summary>Rows skipped at load because they held an unknown kind or a value out of its kind's range.</summary>
     public int SkippedRows { get; private set; }
+
+    /// <summary>Background checkpoints begun and ended so far (for the benchmark's account of slow commits).</summary>
+    internal (long Started, long Finished) CheckpointCounts => checkpointer == null ? (0, 0) : (checkpointer.Started, checkpointer.Finished);
+
+    /// <summary>The background checkpoint of a durable store (tests hold its turn to see a frame pass).</summary>
+    internal WalCheckpointer? Checkpointer => checkpointer;
+
+    /// <summary>Times the background checkpoint started the -wal over from its beginning.</summary>
+    internal long WalRestarts => checkpointer?.Restarts ?? 0;
+
+    /// <summary>The longest time a background checkpoint kept the frames' commits waiting.</summary>
+    internal TimeSpan LongestCheckpointHold => checkpointer?.LongestHold ?? TimeSpan.Zero;
 
     /// <summary>Keys written since the last successful commit.</summary>
     public int PendingCount => dirty.Count;
@@ -540,7 +553,8 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IProgressStore, I
     /// <summary>
     /// Writes the keys changed since the last commit in one transaction. Called by the host once per frame.
     /// After a failure the keys stay dirty and the next attempts wait <see cref="RetryAfterFailedCommitFrames"/> frames.
-    /// Returns true when every change so far is in the file (always false for a store in memory only).
+    /// Returns true when every change so far is in the file (always false for a store in memory only); false with no
+    /// <see cref="SaveProblem"/> when the background checkpoint had the file for a moment and the changes wait for the next frame.
     /// </summary>
     public bool Commit()
     {
@@ -561,7 +575,11 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IProgressStore, I
                 return false;
             }
         }
-        return CommitNow();
+        // The checkpointer starts the -wal over at a moment of its choosing; this frame's changes then go with the next frame's.
+        var turn = checkpointer;
+        if (turn != null && !turn.TryEnterCommit()) return false;
+        try { return CommitNow(); }
+        finally { turn?.ExitCommit(); }
     }
 
     private bool CommitNow()
@@ -660,6 +678,9 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IProgressStore, I
     {
         if (disposed) return;
         disposed = true;
+        // Stopped first, so that the last commits never wait a turn behind it.
+        checkpointer?.Dispose();
+        checkpointer = null;
         if (dirty.Count > 0 && (connection != null || mayReconnect))
         {
             var clock = Stopwatch.StartNew();
@@ -677,6 +698,7 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IProgressStore, I
             }
         }
         else if (dirty.Count > 0) log.Info($"{dirty.Count} change(s) to your progress were not saved ({SaveProblem}).");
+        // A reconnect in the loop above may have started another.
         checkpointer?.Dispose();
         checkpointer = null;
         FinalizeStatements();
