@@ -67,14 +67,40 @@ public sealed class ObjectPool
                 return o;
             }
         }
+        BuildCount++;
+        return Build(template, marker, out map);
+    }
+
+    private static SceneObject Build(SceneObject template, Pooled marker, out Dictionary<object, object> map)
+    {
         map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = ObjectCloner.Clone(template, map);
         var own = (Pooled)map[marker];
         own.template = template;
         own.map = map;
-        BuildCount++;
         return copy;
     }
+
+    /// <summary>
+    /// Builds up to <paramref name="count"/> more free copies of a pooled template now (while a scene starts),
+    /// so the copies a station keeps alive at its fullest are not built in the middle of play. Templates
+    /// without <see cref="Pooled"/> are ignored.
+    /// </summary>
+    public void Prewarm(SceneObject template, int count)
+    {
+        var marker = MarkerOf(template);
+        if (marker is null) return;
+        if (!free.TryGetValue(template, out var stack)) free[template] = stack = new Stack<SceneObject>(Math.Max(16, count));
+        for (int i = 0; i < count && stack.Count < MaxFreePerTemplate; i++)
+        {
+            var copy = Build(template, marker, out _);
+            PrewarmCount++;
+            stack.Push(copy);
+        }
+    }
+
+    /// <summary>Copies built ahead by <see cref="Prewarm"/>.</summary>
+    public long PrewarmCount { get; private set; }
 
     /// <summary>A torn-down copy: kept back until the frame's purge is over, so nothing scheduled for its old life reaches its next.</summary>
     internal void QueueReturn(SceneObject root)
