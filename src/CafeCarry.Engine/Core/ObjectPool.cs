@@ -18,6 +18,9 @@ public sealed class ObjectPool
 
     internal ObjectPool() { }
 
+    /// <summary>Off: every spawn builds a new copy and destroyed copies are dropped (to compare a pooled world with the long way).</summary>
+    public bool Enabled { get; set; } = true;
+
     /// <summary>Spawns that reused a free copy.</summary>
     public long ReuseCount { get; private set; }
 
@@ -88,7 +91,7 @@ public sealed class ObjectPool
     /// </summary>
     public void Prewarm(SceneObject template, int count)
     {
-        var marker = MarkerOf(template);
+        var marker = Enabled ? MarkerOf(template) : null;
         if (marker is null) return;
         if (!free.TryGetValue(template, out var stack)) free[template] = stack = new Stack<SceneObject>(Math.Max(16, count));
         for (int i = 0; i < count && stack.Count < MaxFreePerTemplate; i++)

@@ -386,7 +386,7 @@ public sealed class Runtime
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.destroyed) throw new InvalidOperationException($"Cannot spawn a copy of the destroyed object \"{original.Name}\".");
-        var marker = ObjectPool.MarkerOf(original);
+        var marker = Pool.Enabled ? ObjectPool.MarkerOf(original) : null;
         var copy = marker != null ? Pool.Take(original, marker, out _) : ObjectCloner.Clone(original, null);
         SpawnCount++;
         return Place(copy, position, rotation, parent, worldPlacement);
@@ -398,7 +398,7 @@ public sealed class Runtime
     internal Component SpawnComponentCopy(Component original, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         var root = original.SceneObject;
-        var marker = ObjectPool.MarkerOf(root);
+        var marker = Pool.Enabled ? ObjectPool.MarkerOf(root) : null;
         Dictionary<object, object> map;
         SceneObject copy;
         if (marker != null) copy = Pool.Take(root, marker, out map);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using CafeCarry.Engine;
+using CafeCarry.Game.Items;
 using CafeCarry.Game.Player;
 
 namespace CafeCarry.Game.Dining;
@@ -10,7 +11,7 @@ namespace CafeCarry.Game.Dining;
 /// navigation grid, sits (an obstacle others walk round) facing the main player, eats what the table gives
 /// it one item at a time, and when the table has paid walks off and is removed four seconds later.
 /// </summary>
-public sealed class Customer : Component
+public sealed class Customer : Component, IItemHolder
 {
     public enum State { Waiting = 0, Walking = 1, AtTable = 2, Leaving = 3, Eating = 4 }
 
@@ -108,6 +109,8 @@ public sealed class Customer : Component
     public void Feed(SceneObject food)
     {
         currFood = food;
+        var item = food.GetComponent<StackItem>();
+        if (item) item!.HeldBy(this);
         state = State.Eating;
         eatTimer = EatTime;
         Tweens.Kill(food.Transform);
@@ -121,6 +124,12 @@ public sealed class Customer : Component
             lookAt = table.Transform;
         }
         Invoke(startEatAnim!, EatAnimDelay);
+    }
+
+    /// <summary>The plate destroyed by someone else: nothing left to finish.</summary>
+    void IItemHolder.ItemGone(StackItem item)
+    {
+        if (currFood is not null && ReferenceEquals(currFood, item.SceneObject)) currFood = null;
     }
 
     public void StartEatAnim()
