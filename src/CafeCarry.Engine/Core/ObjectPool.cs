@@ -15,6 +15,7 @@ public sealed class ObjectPool
 
     private readonly Dictionary<SceneObject, Stack<SceneObject>> free = new();
     private readonly List<SceneObject> returning = new(32);
+    private readonly Dictionary<(SceneObject, object), int> reserved = new();
 
     internal ObjectPool() { }
 
@@ -81,6 +82,7 @@ public sealed class ObjectPool
         var own = (Pooled)map[marker];
         own.template = template;
         own.map = map;
+        PoolReset.Prepare(copy, map);
         return copy;
     }
 
@@ -89,10 +91,23 @@ public sealed class ObjectPool
     /// so the copies a station keeps alive at its fullest are not built in the middle of play. Templates
     /// without <see cref="Pooled"/> are ignored.
     /// </summary>
-    public void Prewarm(SceneObject template, int count)
+    public void Prewarm(SceneObject template, int count) => Prewarm(template, count, null);
+
+    /// <summary>
+    /// As <see cref="Prewarm(SceneObject, int)"/>, counted per <paramref name="owner"/>: an owner asking again (a
+    /// station's next level) gets only what it asks beyond what it was given before.
+    /// </summary>
+    public void Prewarm(SceneObject template, int count, object? owner)
     {
         var marker = Enabled ? MarkerOf(template) : null;
         if (marker is null) return;
+        if (owner != null)
+        {
+            reserved.TryGetValue((template, owner), out int had);
+            if (count <= had) return;
+            reserved[(template, owner)] = count;
+            count -= had;
+        }
         if (!free.TryGetValue(template, out var stack)) free[template] = stack = new Stack<SceneObject>(Math.Max(16, count));
         for (int i = 0; i < count && stack.Count < MaxFreePerTemplate; i++)
         {
@@ -130,6 +145,7 @@ public sealed class ObjectPool
     internal void Clear()
     {
         free.Clear();
+        reserved.Clear();
         returning.Clear();
     }
 }

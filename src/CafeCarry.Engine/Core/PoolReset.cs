@@ -40,6 +40,23 @@ internal static class PoolReset
         return true;
     }
 
+    /// <summary>Compiles what resetting this copy will need, so its first reuse in play builds nothing.</summary>
+    internal static void Prepare(SceneObject copy, Dictionary<object, object> map)
+    {
+        PrepareTree(copy);
+        foreach (var key in map.Keys)
+            if (key is not EngineObject && key is not Delegate) refillers.GetOrAdd(key.GetType(), static t => MakeRefiller(t));
+    }
+
+    private static void PrepareTree(SceneObject o)
+    {
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is not Pooled) CopierFor(comps[i].GetType());
+        var ch = o.Transform.children;
+        for (int i = 0; i < ch.Count; i++) PrepareTree(ch[i].SceneObject);
+    }
+
     internal static void Reset(SceneObject template, SceneObject copy, Dictionary<object, object> map)
     {
         var pending = resetScratch ??= new List<Component>(16);

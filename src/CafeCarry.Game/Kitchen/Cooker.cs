@@ -78,7 +78,7 @@ public sealed class Cooker : Component, IItemHolder
         }
         ComputeSpeed();
         SetStackSizes();
-        Prewarm();
+        Prewarm(upgradable);
         if (UI3DRenderer && cookedItemPrefab) UI3DRenderer!.Setup(cookedItemPrefab!, cookedItemPrefab!.Name);
         if (cookedStack && cookedItemPrefab)
         {
@@ -88,11 +88,13 @@ public sealed class Cooker : Component, IItemHolder
     }
 
     /// <summary>The station at its fullest: a raw pile, a cooked pile and as much again on the belt, built now rather than in play.</summary>
-    private void Prewarm()
+    private void Prewarm(Upgradable? upgradable)
     {
+        // Every level's cooker of a station asks for the same station: counted once.
         var pool = Runtime.Current.Pool;
-        if (rawItemPrefab) pool.Prewarm(rawItemPrefab!, Max(rawStackLevelMax, rawStack));
-        if (cookedItemPrefab) pool.Prewarm(cookedItemPrefab!, 2 * Max(cookedStackLevelMax, cookedStack));
+        object owner = upgradable ? upgradable! : this;
+        if (rawItemPrefab) pool.Prewarm(rawItemPrefab!, Max(rawStackLevelMax, rawStack), owner);
+        if (cookedItemPrefab) pool.Prewarm(cookedItemPrefab!, 2 * Max(cookedStackLevelMax, cookedStack), owner);
     }
 
     private static int Max(List<int> levels, Stack? stack)
