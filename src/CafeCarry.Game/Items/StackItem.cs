@@ -59,9 +59,10 @@ public sealed class StackItem : Component
         if (collider) collider!.Enabled = true;
     }
 
-    /// <summary>Each call schedules its own delayed enable.</summary>
+    /// <summary>Each call schedules its own delayed enable; an item without a collider has nothing to enable and schedules none.</summary>
     public void DelayedEnableCollider(float delay)
     {
+        if (collider is null && GetComponent<Collider>() is null) return;
         Invoke(nameof(EnableCollider), delay);
     }
 }
