@@ -54,9 +54,11 @@ public sealed class CafeBench : IBenchmark
         var times = new double[frames];
         using var probe = allocTypes || Environment.GetEnvironmentVariable("ALLOC_PROBE") != null ? new AllocProbe() : null;
         long built = rt.Pool.BuildCount, reused = rt.Pool.ReuseCount, spawned = rt.SpawnCount;
+        // The stopwatch is made before the count starts: the bench's own 40 bytes are not the game's.
+        var total = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gen0 = GC.CollectionCount(0);
-        var total = Stopwatch.StartNew();
+        total.Start();
         for (int i = 0; i < frames; i++)
         {
             Drive(warm + i);

@@ -14,6 +14,9 @@ public sealed class ObjectPool
     public const int MaxFreePerTemplate = 512;
 
     private readonly Dictionary<SceneObject, Stack<SceneObject>> free = new();
+    // Copies built per template: the free list is sized for all of them when one is built, so taking
+    // copies back never grows it in play.
+    private readonly Dictionary<SceneObject, int> built = new();
     private readonly List<SceneObject> returning = new(32);
     private readonly Dictionary<(SceneObject, object), int> reserved = new();
 
@@ -51,9 +54,9 @@ public sealed class ObjectPool
     }
 
     /// <summary>A free copy reset to the template, or a new copy; the map takes the template's parts to the copy's.</summary>
-    // The copies in here are destroyed objects: they compare equal to null, so every test below is a reference test.
     internal SceneObject Take(SceneObject template, Pooled marker, out Dictionary<object, object> map)
     {
+        // The copies in here are destroyed objects: they compare equal to null, so every test below is a reference test.
         if (free.TryGetValue(template, out var stack))
         {
             while (stack.Count > 0)
@@ -72,7 +75,21 @@ public sealed class ObjectPool
             }
         }
         BuildCount++;
+        return BuildCounted(template, marker, out map);
+    }
+
+    private SceneObject BuildCounted(SceneObject template, Pooled marker, out Dictionary<object, object> map)
+    {
+        built.TryGetValue(template, out int n);
+        built[template] = ++n;
+        FreeList(template).EnsureCapacity(Math.Min(n, MaxFreePerTemplate));
         return Build(template, marker, out map);
+    }
+
+    private Stack<SceneObject> FreeList(SceneObject template)
+    {
+        if (!free.TryGetValue(template, out var stack)) free[template] = stack = new Stack<SceneObject>(16);
+        return stack;
     }
 
     private static SceneObject Build(SceneObject template, Pooled marker, out Dictionary<object, object> map)
@@ -108,10 +125,10 @@ public sealed class ObjectPool
             reserved[(template, owner)] = count;
             count -= had;
         }
-        if (!free.TryGetValue(template, out var stack)) free[template] = stack = new Stack<SceneObject>(Math.Max(16, count));
+        var stack = FreeList(template);
         for (int i = 0; i < count && stack.Count < MaxFreePerTemplate; i++)
         {
-            var copy = Build(template, marker, out _);
+            var copy = BuildCounted(template, marker, out _);
             PrewarmCount++;
             stack.Push(copy);
         }
@@ -136,7 +153,7 @@ public sealed class ObjectPool
             var o = returning[i];
             var link = LinkOf(o);
             if (link?.template is null) continue;
-            if (!free.TryGetValue(link.template, out var stack)) free[link.template] = stack = new Stack<SceneObject>(16);
+            var stack = FreeList(link.template);
             if (stack.Count < MaxFreePerTemplate) stack.Push(o);
         }
         returning.Clear();
@@ -145,6 +162,7 @@ public sealed class ObjectPool
     internal void Clear()
     {
         free.Clear();
+        built.Clear();
         reserved.Clear();
         returning.Clear();
     }

@@ -32,6 +32,10 @@ public class Stack : Component, IItemHolder
     protected override void OnCreate()
     {
         maxNumItems = numRows * numCols * numHigh;
+        // Room for a full pile up front: the first fill would otherwise grow both lists in play.
+        stackItems.EnsureCapacity(maxNumItems);
+        var slots = stackBase ?? Transform;
+        slots.EnsureChildCapacity(slots.ChildCount + maxNumItems);
     }
 
     protected override void OnStart()
