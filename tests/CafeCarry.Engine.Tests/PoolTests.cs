@@ -284,4 +284,27 @@ public class PoolTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         w.AssertNoErrors();
     }
+
+    [Fact]
+    public void AReserveBuildsItsCopiesAsItWakesAndOnlyOncePerReserve()
+    {
+        var w = new TestWorld();
+        var (template, _) = Template();
+        var holder = new SceneObject("Kitchen");
+        var reserve = holder.Add<PoolReserve>(r => { r.Reserve(template, 3); r.Reserve(template, 2); });
+        Assert.Equal(0, w.Runtime.Pool.FreeCount(template));
+        w.Scene.AddRoot(holder);
+        Assert.Equal(5, w.Runtime.Pool.FreeCount(template));
+        // A second kitchen reserves its own share; the same reserve waking again builds nothing more.
+        var second = SceneObject.Spawn(holder);
+        Assert.Equal(10, w.Runtime.Pool.FreeCount(template));
+        holder.SetActive(false);
+        holder.SetActive(true);
+        Assert.Equal(10, w.Runtime.Pool.FreeCount(template));
+        var taken = SceneObject.Spawn(template);
+        Assert.Equal(9, w.Runtime.Pool.FreeCount(template));
+        Assert.Equal(0, w.Runtime.Pool.BuildCount);
+        Assert.True(taken && second && reserve);
+        w.AssertNoErrors();
+    }
 }

@@ -170,4 +170,22 @@ public class PooledItemTests
         Assert.True(longWay.Served > 50 && longWay.Piles > 5, $"too little play to compare: {longWay}");
         Assert.Equal(longWay with { Reused = 0 }, pooled with { Reused = 0 });
     }
+
+    [Fact]
+    public void TheFirstCafesKitchenHasItsItemsBuiltBeforePlayAndBuildsNoneWhileItRuns()
+    {
+        using var f = new GameFixture(newScene: false);
+        ContentInfo.Register(f.Runtime);
+        f.Runtime.Scenes.Load(ContentInfo.BootSceneName);
+        f.Step(5);
+        var pool = f.Runtime.Pool;
+        var raw = CafeCarry.Content.Items.ItemCatalog.Burger.Raw;
+        Assert.True(pool.PrewarmCount > 0);
+        Assert.True(pool.FreeCount(raw) > 0);
+        long built = pool.BuildCount, reused = pool.ReuseCount;
+        f.Step(60 * 120); // two minutes: loads come in, the pile fills, full loads are dropped
+        Assert.Equal(built, pool.BuildCount);
+        Assert.True(pool.ReuseCount > reused + 20, $"only {pool.ReuseCount - reused} reused");
+        f.AssertNoErrors();
+    }
 }

@@ -78,30 +78,12 @@ public sealed class Cooker : Component, IItemHolder
         }
         ComputeSpeed();
         SetStackSizes();
-        Prewarm(upgradable);
         if (UI3DRenderer && cookedItemPrefab) UI3DRenderer!.Setup(cookedItemPrefab!, cookedItemPrefab!.Name);
         if (cookedStack && cookedItemPrefab)
         {
             var item = cookedItemPrefab!.GetComponent<StackItem>();
             if (item) cookedStack!.SetHeight(item!.height);
         }
-    }
-
-    /// <summary>The station at its fullest: a raw pile, a cooked pile and as much again on the belt, built now rather than in play.</summary>
-    private void Prewarm(Upgradable? upgradable)
-    {
-        // Every level's cooker of a station asks for the same station: counted once.
-        var pool = Runtime.Current.Pool;
-        object owner = upgradable ? upgradable! : this;
-        if (rawItemPrefab) pool.Prewarm(rawItemPrefab!, Max(rawStackLevelMax, rawStack), owner);
-        if (cookedItemPrefab) pool.Prewarm(cookedItemPrefab!, 2 * Max(cookedStackLevelMax, cookedStack), owner);
-    }
-
-    private static int Max(List<int> levels, Stack? stack)
-    {
-        int n = stack ? stack!.maxNumItems : 0;
-        for (int i = 0; i < levels.Count; i++) n = Math.Max(n, levels[i]);
-        return n;
     }
 
     public int GetTotalItemsCount() =>

@@ -41,10 +41,6 @@ public sealed class Truck : Component
 
     protected override void OnStart()
     {
-        // A load on the bed, a full pile on the ground and about a load in carriers' hands, built now rather
-        // than one by one in play.
-        if (rawItemPrefab)
-            Runtime.Current.Pool.Prewarm(rawItemPrefab!, 2 * capacity + (unloadedRawStack ? unloadedRawStack!.maxNumItems : 0), this);
         state = State.BackingUp;
         AddRawItems();
         Load();
