@@ -118,6 +118,11 @@ public class PoolTests
         w.Step();
         Assert.Equal(1, part.Creates);
         Assert.Equal(new[] { "create", "enable", "start", "disable", "destroyed", "create", "enable", "start" }, log.Lines);
+        EngineObject.Destroy(again);
+        w.Step();
+        Assert.Same(first, SceneObject.Spawn(template));
+        Assert.Equal(2, first.GetComponent<Pooled>()!.Generation);
+        w.Step();
         var ticker = child.GetComponent<Ticker>()!;
         int ticks = ticker.Ticks;
         w.Step();

@@ -125,7 +125,8 @@ public class PooledItemTests
 
         var tables = Level.CurrentLevel!.GetTables();
         var groups = new List<CoinGroup>();
-        var seen = new HashSet<CoinGroup>();
+        // Groups are pooled too: a payment is a group in one of its lives.
+        var seen = new HashSet<(CoinGroup, int)>();
         int served = 0;
         for (int frame = 0; frame < frames; frame++)
         {
@@ -147,7 +148,7 @@ public class PooledItemTests
                 groups.Clear();
                 rt.ActiveScene!.FindAll(groups);
                 foreach (var g in groups)
-                    if (seen.Add(g)) g.CollectAll();
+                    if (seen.Add((g, g.GetComponent<Pooled>()?.Generation ?? 0))) g.CollectAll();
             }
             rt.Step(dt);
         }

@@ -87,8 +87,10 @@ internal static class PoolReset
         for (int i = 0; i < oc.Count; i++)
         {
             var c = oc[i];
-            if (c is not Pooled) CopierFor(c.GetType())(tc[i], c, map);
             c.ResetForReuse(tc[i].Enabled);
+            // The pool's own link keeps its template, map and count of lives.
+            if (c is Pooled) continue;
+            CopierFor(c.GetType())(tc[i], c, map);
             pending.Add(c);
         }
         var tk = t.Transform.children;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using CafeCarry.Engine;
 using CafeCarry.Game.Items;
@@ -37,7 +36,7 @@ public sealed class Customer : Component, IItemHolder
     public static readonly Vector3 ExitPoint = new(0f, 0f, -22f);
 
     private NavObstacle? obstacle;
-    private Action? startEatAnim;
+    private Action? startEatAnim, walkOff;
 
     internal NavAgent? Agent => agent;
     internal NavObstacle? Obstacle => obstacle;
@@ -51,6 +50,7 @@ public sealed class Customer : Component, IItemHolder
         obstacle = GetComponent<NavObstacle>();
         if (obstacle) obstacle!.Enabled = false;
         startEatAnim = StartEatAnim;
+        walkOff = WalkOff;
     }
 
     protected override void OnUpdate()
@@ -156,16 +156,16 @@ public sealed class Customer : Component, IItemHolder
     {
         state = State.Leaving;
         if (obstacle) obstacle!.Enabled = false;
-        StartRoutine(DOSetLeaveDest(ExitPoint));
+        // A delayed call rather than a routine: the same moment, and nothing built for it.
+        Invoke(walkOff!, LeaveDelay);
         Destroy(SceneObject, RemoveAfter);
         if (rb) rb!.IsKinematic = false;
     }
 
-    private IEnumerator DOSetLeaveDest(Vector3 p)
+    private void WalkOff()
     {
-        yield return new WaitForSeconds(LeaveDelay);
-        if (!agent) yield break;
+        if (!agent) return;
         agent!.Enabled = true;
-        agent.SetDestination(p);
+        agent.SetDestination(ExitPoint);
     }
 }
