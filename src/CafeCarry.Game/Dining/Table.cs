@@ -47,6 +47,7 @@ public class Table : Component
 
     private readonly List<UI3DRenderer?> rowRenderers = new();
     private readonly List<Food?> rowFoods = new();
+    private readonly List<Food> foodOptions = new();
 
     protected override void OnStart()
     {
@@ -138,7 +139,7 @@ public class Table : Component
     {
         var menu = FoodManager.Instance;
         if (!menu) return null;
-        var options = menu!.GetFoodOptions(this);
+        var options = menu!.GetFoodOptions(this, foodOptions);
         if (options.Count == 0) return null;
         return options[Rng.Range(0, options.Count)];
     }
