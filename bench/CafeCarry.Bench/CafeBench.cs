@@ -53,9 +53,12 @@ public sealed class CafeBench : IBenchmark
 
         var times = new double[frames];
         using var probe = allocTypes || Environment.GetEnvironmentVariable("ALLOC_PROBE") != null ? new AllocProbe() : null;
+        long built = rt.Pool.BuildCount, reused = rt.Pool.ReuseCount, spawned = rt.SpawnCount;
+        // The stopwatch is made before the count starts: the bench's own 40 bytes are not the game's.
+        var total = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gen0 = GC.CollectionCount(0);
-        var total = Stopwatch.StartNew();
+        total.Start();
         for (int i = 0; i < frames; i++)
         {
             Drive(warm + i);
@@ -81,6 +84,7 @@ public sealed class CafeBench : IBenchmark
                           $"{perFrame:0.0} bytes/frame, gen0 collections {gen0}, solver steps {rt.Physics.SolverSteps}");
         double slowSum = 0; int slow = 0; double max = 0;
         foreach (var t in times) { if (t > 2.0) { slow++; slowSum += t; } if (t > max) max = t; }
+        Console.WriteLine($"  {rt.SpawnCount - spawned} spawns: {rt.Pool.ReuseCount - reused} pooled copies reused, {rt.Pool.BuildCount - built} built");
         Console.WriteLine($"  slowest {max:0.0} ms; {slow} frames over 2 ms took {slowSum / 1000:0.00} s of the run");
         Console.WriteLine($"  {speed:0}x real time ({simSeconds:0} s of play in {total.Elapsed.TotalSeconds:0.00} s)");
         BenchTable.Add($"cafe {size} headless speed", BenchTable.F(speed, "0", "x"), $"p99 frame {BenchTable.Ms(BenchStats.Percentile(times, 0.99))}", $">= {goal:0}x", speed >= goal);

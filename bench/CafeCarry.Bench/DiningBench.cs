@@ -42,7 +42,8 @@ public sealed class DiningBench : IBenchmark
 
         var tables = Level.CurrentLevel!.GetTables();
         var groups = new List<CoinGroup>(16);
-        var seen = new HashSet<CoinGroup>();
+        // Groups are pooled: a payment is a group in one of its lives.
+        var seen = new HashSet<(CoinGroup, int)>();
         int served = 0;
         void Serve(int frame)
         {
@@ -64,7 +65,7 @@ public sealed class DiningBench : IBenchmark
             groups.Clear();
             rt.ActiveScene!.FindAll(groups);
             for (int g = 0; g < groups.Count; g++)
-                if (seen.Add(groups[g])) groups[g].CollectAll();
+                if (seen.Add((groups[g], groups[g].GetComponent<Pooled>()?.Generation ?? 0))) groups[g].CollectAll();
         }
 
         int warm = 1800;

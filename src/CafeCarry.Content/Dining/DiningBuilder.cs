@@ -188,6 +188,8 @@ public static class DiningBuilder
             p.EndColor = Palette.Sand.WithAlpha(0f);
         });
         o.Add<Customer>(c => { c.humanoidAnimationControl = anim; c.eatingParticles = crumbs; });
+        // Guests come and go all session: a guest who has left is reused for a later one.
+        o.Add<Pooled>();
         return o;
     }
 }

@@ -43,7 +43,7 @@ public static class ItemCatalog
         [FoodType.Burger] = new(() => MakeDish(FoodType.Burger, RawPattyName, KitchenModels.RawPatty, RawPattyHeight, BurgerName, KitchenModels.Burger, BurgerHeight)),
     };
     private static readonly Lazy<SceneObject> coin = new(BuildCoin);
-    private static readonly Lazy<SceneObject> coinPickup = new(() => NewCoinPickup("Coin", kinematic: false));
+    private static readonly Lazy<SceneObject> coinPickup = new(() => Pooled(NewCoinPickup("Coin", kinematic: false)));
     private static readonly Lazy<Mesh> coinMesh = new(() => Primitives.Cylinder(CoinRadius, CoinThickness));
 
     /// <summary>Raw patty in, burger out.</summary>
@@ -73,6 +73,13 @@ public static class ItemCatalog
         return root;
     }
 
+    /// <summary>Trucks, cookers and tables spawn these all session long: their copies are reused rather than rebuilt.</summary>
+    private static SceneObject Pooled(SceneObject template)
+    {
+        template.Add<Pooled>();
+        return template;
+    }
+
     /// <summary>The dish of a food type; a cafe whose station asks for a dish not in the table is refused here.</summary>
     public static Dish DishOf(FoodType type) =>
         dishes.TryGetValue(type, out var dish) ? dish.Value : throw new NotSupportedException($"No dish for {type} in the item catalogue yet.");
@@ -81,7 +88,8 @@ public static class ItemCatalog
     {
         var raw = new SceneObject(rawName);
         raw.With<MeshRenderer>(r => { r.Mesh = rawMesh; r.SharedMaterial = MaterialCache.VertexColoured; })
-           .With<StackItem>(s => { s.itemType = ItemType.Raw; s.foodType = type; s.height = rawHeight; });
+           .With<StackItem>(s => { s.itemType = ItemType.Raw; s.foodType = type; s.height = rawHeight; })
+           .With<Pooled>();
 
         // The food's model is the cooked item itself: the HUD row (keyed by the item's name) and a table's
         // order bubble (keyed by the model's name) then film it once and share the icon.
@@ -89,7 +97,8 @@ public static class ItemCatalog
         var cooked = new SceneObject(cookedName);
         cooked.With<MeshRenderer>(r => { r.Mesh = cookedMesh; r.SharedMaterial = MaterialCache.VertexColoured; })
               .With<StackItem>(s => { s.itemType = ItemType.Cooked; s.foodType = type; s.height = cookedHeight; })
-              .With<FoodLinker>(l => l.food = food);
+              .With<FoodLinker>(l => l.food = food)
+              .With<Pooled>();
         food.prefab = cooked;
         return new Dish(type, food, raw, cooked);
     }

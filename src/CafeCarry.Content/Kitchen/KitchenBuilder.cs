@@ -26,6 +26,8 @@ public static class KitchenBuilder
     public static KitchenParts Build(SceneObject levelRoot, KitchenInfo info)
     {
         var kitchen = levelRoot.AddChild(info.Name, info.Origin);
+        // Filled before it wakes: a kitchen built into a running scene reserves at once.
+        kitchen.Add<PoolReserve>(r => ReserveItems(r, info));
         var zonesRoot = kitchen.AddChild(info.ZonesName);
         var zones = zonesRoot.Add<UpgradeGroup>();
 
@@ -48,6 +50,31 @@ public static class KitchenBuilder
         foreach (var truck in info.Trucks) trucks.Add(BuildTruckLane(kitchen, truck));
 
         return new KitchenParts(kitchen, zones, stations, trucks, nextZone);
+    }
+
+    /// <summary>
+    /// The items the kitchen keeps alive at its fullest, built as it starts: each station's raw pile, its cooked
+    /// pile and as much again on the belt; each truck's load, its pile and about a load in carriers' hands.
+    /// </summary>
+    private static void ReserveItems(PoolReserve reserve, KitchenInfo info)
+    {
+        foreach (var station in info.Stations)
+        {
+            var dish = ItemCatalog.DishOf(station.Food);
+            reserve.Reserve(dish.Raw, Math.Max(Max(station.RawCapacityByLevel), Slots(station.RawPile)));
+            reserve.Reserve(dish.Cooked, 2 * Math.Max(Max(station.CookedCapacityByLevel), Slots(station.CookedPile)));
+        }
+        foreach (var truck in info.Trucks)
+            reserve.Reserve(ItemCatalog.DishOf(truck.Food).Raw, 2 * truck.Load + Slots(truck.PileGrid));
+    }
+
+    private static int Slots(PileGrid grid) => grid.Rows * grid.Cols * grid.High;
+
+    private static int Max(IReadOnlyList<int> values)
+    {
+        int n = 0;
+        for (int i = 0; i < values.Count; i++) n = Math.Max(n, values[i]);
+        return n;
     }
 
     /// <summary>A station, hidden until its area is bought: the upgrade point and one cooker under each level root.</summary>

@@ -125,5 +125,15 @@ public abstract class Component : EngineObject
         invokeCache = null;
     }
 
+    /// <summary>A pooled copy spawned again: fresh bookkeeping as after a copy, its owner and its bound delayed-call delegates kept.</summary>
+    internal void ResetForReuse(bool enabledLikeTemplate)
+    {
+        destroyed = false;
+        created = started = enableCalled = startQueued = destroyCalled = false;
+        faultedKinds = CallbackKinds.None;
+        updateSlot = lateSlot = fixedSlot = -1;
+        enabled = enabledLikeTemplate;
+    }
+
     internal Component CloneRaw() => (Component)MemberwiseClone();
 }

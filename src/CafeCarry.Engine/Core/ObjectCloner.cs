@@ -85,7 +85,7 @@ internal static class ObjectCloner
         return new FieldPlan { Fields = list.ToArray() };
     });
 
-    private static bool NeedsVisit(Type t)
+    internal static bool NeedsVisit(Type t)
     {
         if (t.IsPrimitive || t.IsEnum || t == typeof(string)) return false;
         if (t.IsPointer) return false;
@@ -240,13 +240,24 @@ internal static class ObjectCloner
         }
     }
 
+    /// <summary>A boxed struct with its references redirected through <paramref name="map"/> (a pooled copy's reset).</summary>
+    internal static object TranslateForReset(object boxed, Dictionary<object, object> map) => Translate(boxed, map)!;
+
     private static Delegate TranslateDelegate(Delegate d, Dictionary<object, object> map)
+    {
+        var copy = RedirectDelegate(d, map);
+        // Remembered, so a pooled copy's reset finds its own delegate for the template's.
+        if (!ReferenceEquals(copy, d)) map[d] = copy;
+        return copy;
+    }
+
+    private static Delegate RedirectDelegate(Delegate d, Dictionary<object, object> map)
     {
         var list = d.GetInvocationList();
         if (list.Length > 1)
         {
             Delegate? combined = null;
-            foreach (var part in list) combined = Delegate.Combine(combined, TranslateDelegate(part, map));
+            foreach (var part in list) combined = Delegate.Combine(combined, RedirectDelegate(part, map));
             return combined!;
         }
         if (d.Target != null && map.TryGetValue(d.Target, out var newTarget))

@@ -45,6 +45,9 @@ public sealed class Runtime
     public NavWorld Navigation { get; }
     public InputState Input { get; }
 
+    /// <summary>Free copies of the templates marked <see cref="Pooled"/>, reused by spawning.</summary>
+    public ObjectPool Pool { get; } = new();
+
     public Scene? ActiveScene { get; private set; }
 
     internal object? mainCameraCache;
@@ -383,7 +386,8 @@ public sealed class Runtime
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.destroyed) throw new InvalidOperationException($"Cannot spawn a copy of the destroyed object \"{original.Name}\".");
-        var copy = ObjectCloner.Clone(original, null);
+        var marker = Pool.Enabled ? ObjectPool.MarkerOf(original) : null;
+        var copy = marker != null ? Pool.Take(original, marker, out _) : ObjectCloner.Clone(original, null);
         SpawnCount++;
         return Place(copy, position, rotation, parent, worldPlacement);
     }
@@ -393,8 +397,17 @@ public sealed class Runtime
 
     internal Component SpawnComponentCopy(Component original, Vector3? position, Quaternion? rotation, Transform? parent)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = ObjectCloner.Clone(original.SceneObject, map);
+        var root = original.SceneObject;
+        var marker = Pool.Enabled ? ObjectPool.MarkerOf(root) : null;
+        Dictionary<object, object> map;
+        SceneObject copy;
+        if (marker != null) copy = Pool.Take(root, marker, out map);
+        else
+        {
+            map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+            copy = ObjectCloner.Clone(root, map);
+        }
+        SpawnCount++;
         Place(copy, position, rotation, parent, position.HasValue);
         return (Component)map[original];
     }
@@ -501,6 +514,7 @@ public sealed class Runtime
             }
             destroyRunning.Clear();
             Routines.PurgeDestroyed();
+            Pool.FlushReturns();
         }
     }
 
@@ -510,6 +524,7 @@ public sealed class Runtime
         DisableTree(root);
         DestroyCallbacks(root);
         Detach(root);
+        Pool.QueueReturn(root);
     }
 
     private void DisableTree(SceneObject o)
@@ -603,6 +618,7 @@ public sealed class Runtime
         physicsSteps.Clear();
         pendingStarts.Clear();
         destroyQueue.Clear();
+        Pool.Clear();
         ActiveScene = null;
         mainCameraCache = null;
     }

@@ -74,7 +74,6 @@ public sealed class PhysicsWorld
     private readonly List<Pair> pairs = new(128);
     private readonly Dictionary<long, int> pairIndex = new(256);
     private readonly List<TriggerEvent> events = new(256);
-    private readonly List<Jitter2.Collision.Shapes.RigidBodyShape> shapeScratch = new(8);
 
     /// <summary>Gravity in units per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -219,7 +218,8 @@ public sealed class PhysicsWorld
     private void ResolveAttachments()
     {
         attachmentsDirty = false;
-        for (int i = 0; i < bodies.Count; i++) { bodies[i].colliders.Clear(); bodies[i].shapeSignature = int.MinValue; }
+        // The bodies' shape signatures then tell which bodies' solid shapes really changed; the others keep theirs.
+        for (int i = 0; i < bodies.Count; i++) bodies[i].colliders.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -387,16 +387,15 @@ public sealed class PhysicsWorld
 
     private void RebuildShapes(PhysicsBody b, RigidBody rb)
     {
-        if (rb.Shapes.Count > 0) rb.ClearShapes(MassInertiaUpdateMode.Preserve);
-        shapeScratch.Clear();
+        // One shape at a time: the list overloads walk their argument through a boxed enumerator, and the
+        // mass and inertia are set below in any case.
+        for (int i = rb.Shapes.Count - 1; i >= 0; i--) rb.RemoveShape(rb.Shapes[i], MassInertiaUpdateMode.Preserve);
         for (int i = 0; i < b.colliders.Count; i++)
         {
             var c = b.colliders[i];
             if (c.IsTrigger || c.SceneObject != b.SceneObject) continue;
-            shapeScratch.Add(c.CreateShape());
+            rb.AddShape(c.CreateShape(), MassInertiaUpdateMode.Preserve);
         }
-        if (shapeScratch.Count > 0) rb.AddShapes(shapeScratch, MassInertiaUpdateMode.Update);
-        shapeScratch.Clear();
         float mass = b.Mass > 1e-6f ? b.Mass : 1e-6f;
         if (b.FreezeRotation)
             rb.SetMassInertia(new JSymmetricMatrix(0, 0, 0, 0, 0, 0), 1f / mass, true);

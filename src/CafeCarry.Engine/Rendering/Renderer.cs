@@ -47,8 +47,8 @@ public abstract class Renderer : Component
 
     protected internal override void OnCloned()
     {
-        // A copy starts from the template's materials again (shared); the slot array itself is its own.
-        SharedMaterials = (Material[])SharedMaterials.Clone();
+        // A copy starts from the template's materials again (shared); spawning already gave it its own slot
+        // array, so a pooled copy spawned again allocates none.
         instanced = false;
     }
 }

@@ -33,9 +33,12 @@ public sealed class FoodManager : Component
     }
 
     /// <summary>A new list; a food may stand in it more than once, which makes it likelier to be drawn.</summary>
-    public List<Food> GetFoodOptions(Table table)
+    public List<Food> GetFoodOptions(Table table) => GetFoodOptions(table, new List<Food>());
+
+    /// <summary>As <see cref="GetFoodOptions(Table)"/>, into <paramref name="options"/> (cleared first): a table drawing its order allocates nothing.</summary>
+    public List<Food> GetFoodOptions(Table table, List<Food> options)
     {
-        var options = new List<Food>();
+        options.Clear();
         levelFoods.Clear();
         for (int i = 0; i < cookers.Count; i++)
         {

@@ -146,6 +146,6 @@ public sealed class Coin : Component
             flying = false;
             inFlight.Value.Remove(this);
         }
-        if (coinGroup) coinGroup!.CoinGone();
+        if (coinGroup) coinGroup!.CoinGone(this);
     }
 }

@@ -68,6 +68,14 @@ public sealed class CoinCount : Component
         if (coinCountText) coinCountText!.Text = FormatBalance(coinsCount);
     }
 
+    // Every exact label made once for the process: a coin landing changes the label without building a string.
+    private static readonly Lazy<string[]> ExactBalances = new(static () =>
+    {
+        var s = new string[ExactBelow];
+        for (int i = 0; i < s.Length; i++) s[i] = i.ToString(CultureInfo.InvariantCulture);
+        return s;
+    });
+
     /// <summary>Balances up to this many digits are shown exactly; larger ones are shortened to fit the label.</summary>
     public const int ExactBelow = 10_000;
 
@@ -79,6 +87,7 @@ public sealed class CoinCount : Component
     public static string FormatBalance(int balance)
     {
         long abs = Math.Abs((long)balance);
+        if (balance >= 0 && balance < ExactBelow) return ExactBalances.Value[balance];
         if (abs < ExactBelow) return balance.ToString(CultureInfo.InvariantCulture);
         long unit;
         char suffix;

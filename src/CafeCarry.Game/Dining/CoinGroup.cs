@@ -28,9 +28,10 @@ public sealed class CoinGroup : Component
             if (coins[i]) coins[i].Collect();
     }
 
-    /// <summary>One of the group's coins has arrived or been destroyed.</summary>
-    internal void CoinGone()
+    /// <summary>One of the group's coins has arrived or been destroyed; coins are pooled, so the group lets go of it.</summary>
+    internal void CoinGone(Coin coin)
     {
+        coins.Remove(coin);
         if (--remaining <= 0 && SceneObject.IsLive) Destroy(SceneObject);
     }
 }

@@ -1,6 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using CafeCarry.Engine;
+using CafeCarry.Game.Items;
 using CafeCarry.Game.Player;
 
 namespace CafeCarry.Game.Dining;
@@ -10,7 +10,7 @@ namespace CafeCarry.Game.Dining;
 /// navigation grid, sits (an obstacle others walk round) facing the main player, eats what the table gives
 /// it one item at a time, and when the table has paid walks off and is removed four seconds later.
 /// </summary>
-public sealed class Customer : Component
+public sealed class Customer : Component, IItemHolder
 {
     public enum State { Waiting = 0, Walking = 1, AtTable = 2, Leaving = 3, Eating = 4 }
 
@@ -36,7 +36,7 @@ public sealed class Customer : Component
     public static readonly Vector3 ExitPoint = new(0f, 0f, -22f);
 
     private NavObstacle? obstacle;
-    private Action? startEatAnim;
+    private Action? startEatAnim, walkOff;
 
     internal NavAgent? Agent => agent;
     internal NavObstacle? Obstacle => obstacle;
@@ -50,6 +50,7 @@ public sealed class Customer : Component
         obstacle = GetComponent<NavObstacle>();
         if (obstacle) obstacle!.Enabled = false;
         startEatAnim = StartEatAnim;
+        walkOff = WalkOff;
     }
 
     protected override void OnUpdate()
@@ -108,6 +109,8 @@ public sealed class Customer : Component
     public void Feed(SceneObject food)
     {
         currFood = food;
+        var item = food.GetComponent<StackItem>();
+        if (item) item!.HeldBy(this);
         state = State.Eating;
         eatTimer = EatTime;
         Tweens.Kill(food.Transform);
@@ -121,6 +124,12 @@ public sealed class Customer : Component
             lookAt = table.Transform;
         }
         Invoke(startEatAnim!, EatAnimDelay);
+    }
+
+    /// <summary>The plate destroyed by someone else: nothing left to finish.</summary>
+    void IItemHolder.ItemGone(StackItem item)
+    {
+        if (currFood is not null && ReferenceEquals(currFood, item.SceneObject)) currFood = null;
     }
 
     public void StartEatAnim()
@@ -147,16 +156,16 @@ public sealed class Customer : Component
     {
         state = State.Leaving;
         if (obstacle) obstacle!.Enabled = false;
-        StartRoutine(DOSetLeaveDest(ExitPoint));
+        // A delayed call rather than a routine: the same moment, and nothing built for it.
+        Invoke(walkOff!, LeaveDelay);
         Destroy(SceneObject, RemoveAfter);
         if (rb) rb!.IsKinematic = false;
     }
 
-    private IEnumerator DOSetLeaveDest(Vector3 p)
+    private void WalkOff()
     {
-        yield return new WaitForSeconds(LeaveDelay);
-        if (!agent) yield break;
+        if (!agent) return;
         agent!.Enabled = true;
-        agent.SetDestination(p);
+        agent.SetDestination(ExitPoint);
     }
 }

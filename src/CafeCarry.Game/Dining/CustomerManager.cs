@@ -25,6 +25,9 @@ public sealed class CustomerManager : Component
     public const int DefaultGroupBound = 4;
     public const int RefillBelow = 1;
 
+    // Each group is handed over in this list and copied by its table: a group costs nothing to form.
+    private readonly List<Customer> groupScratch = new();
+
     protected override void OnStart()
     {
         for (int i = 0; i < InitialCustomers; i++) SpawnNew();
@@ -39,10 +42,12 @@ public sealed class CustomerManager : Component
             var table = tables[t];
             if (!table || !table.SceneObject.activeSelf || !table.IsOpen || customers.Count == 0) continue;
             int n = GetNumCustomers();
-            var group = new List<Customer>(n);
+            var group = groupScratch;
+            group.Clear();
             for (int i = 0; i < n; i++) group.Add(customers[i]);
             customers.RemoveRange(0, n);
             table.AddCustomers(group);
+            group.Clear();
             if (customers.Count <= RefillBelow)
                 for (int i = 0; i < Rng.Range(2, 4); i++) SpawnNew();
         }

@@ -47,6 +47,7 @@ public class Table : Component
 
     private readonly List<UI3DRenderer?> rowRenderers = new();
     private readonly List<Food?> rowFoods = new();
+    private readonly List<Food> foodOptions = new();
 
     protected override void OnStart()
     {
@@ -66,9 +67,15 @@ public class Table : Component
         if (uiRoot) uiRoot!.SetActive(false);
     }
 
+    /// <summary>Seats the group; the table keeps its own list of it, so the caller may reuse the one it passed.</summary>
     public void AddCustomers(List<Customer> customers)
     {
-        this.customers = customers;
+        if (!ReferenceEquals(this.customers, customers))
+        {
+            this.customers.Clear();
+            this.customers.AddRange(customers);
+        }
+        customers = this.customers;
         int n = customers.Count;
         var centre = Transform.Position;
         for (int i = 0; i < n; i++)
@@ -132,7 +139,7 @@ public class Table : Component
     {
         var menu = FoodManager.Instance;
         if (!menu) return null;
-        var options = menu!.GetFoodOptions(this);
+        var options = menu!.GetFoodOptions(this, foodOptions);
         if (options.Count == 0) return null;
         return options[Rng.Range(0, options.Count)];
     }
@@ -213,7 +220,7 @@ public class Table : Component
         int spawned = 0;
         if (coins > 0 && coinPrefab && scene != null)
         {
-            var group = scene.Create("CoinGroup").Add<CoinGroup>();
+            var group = SceneObject.Spawn(CoinGroupTemplate.Value).GetComponent<CoinGroup>()!;
             var centre = Transform.Position;
             var rotation = coinPrefab!.Transform.Rotation;
             for (int i = 0; i < coins; i++)
@@ -232,13 +239,23 @@ public class Table : Component
 
         for (int i = 0; i < customers.Count; i++)
             if (customers[i]) customers[i].Leave();
-        customers = new List<Customer>();
+        // Guests are pooled: the table lets go of them as they leave.
+        customers.Clear();
         orders.Clear();
 
         if (LevelManager.Instance && LevelManager.Instance!.LevelNumber == 0 && Tutorial.Instance)
             Tutorial.Instance!.ReportPay();
         if (spawned == 0) ClearTable();
     }
+
+    /// <summary>Every payment's group of coins; reused once its coins are gone.</summary>
+    private static readonly Lazy<SceneObject> CoinGroupTemplate = new(static () =>
+    {
+        var o = new SceneObject("CoinGroup");
+        o.Add<CoinGroup>();
+        o.Add<Pooled>();
+        return o;
+    });
 
     /// <summary>Where the payment's coins come from; the single place a coin pool would plug in.</summary>
     protected virtual SceneObject SpawnCoin(Vector3 position, Quaternion rotation) =>

@@ -10,7 +10,7 @@ namespace CafeCarry.Game.Items;
 /// <see cref="moveTime"/> with its collider off meanwhile. Removing never detaches an item: the caller
 /// takes it over.
 /// </summary>
-public class Stack : Component
+public class Stack : Component, IItemHolder
 {
     public Transform? stackBase;
     /// <summary>Capacity; replaced on creation by rows x columns x layers, later by upgrades.</summary>
@@ -32,6 +32,10 @@ public class Stack : Component
     protected override void OnCreate()
     {
         maxNumItems = numRows * numCols * numHigh;
+        // Room for a full pile up front: the first fill would otherwise grow both lists in play.
+        stackItems.EnsureCapacity(maxNumItems);
+        var slots = stackBase ?? Transform;
+        slots.EnsureChildCapacity(slots.ChildCount + maxNumItems);
     }
 
     protected override void OnStart()
@@ -57,6 +61,7 @@ public class Stack : Component
     {
         if (Count >= maxNumItems) return false;
         stackItems.Add(item);
+        item.HeldBy(this);
         item.Transform.SetParent(stackBase ?? Transform, true);
         item.Transform.LocalEulerAngles = Vector3.Zero;
         UpdateStackVisuals();
@@ -116,6 +121,7 @@ public class Stack : Component
     {
         var item = stackItems[index];
         stackItems.RemoveAt(index);
+        item.ReleasedBy(this);
         UpdateStackVisuals();
         return item;
     }
@@ -126,6 +132,7 @@ public class Stack : Component
         if (stackItems.Count == 0) return null;
         var item = stackItems[^1];
         stackItems.RemoveAt(stackItems.Count - 1);
+        item.ReleasedBy(this);
         return item;
     }
 
@@ -162,8 +169,15 @@ public class Stack : Component
 
     public void RemoveItem(StackItem item)
     {
-        stackItems.Remove(item);
+        if (stackItems.Remove(item)) item.ReleasedBy(this);
         UpdateStackVisuals();
+    }
+
+    /// <summary>An item destroyed while on the stack leaves it at once: a later spawn may bring the same object back elsewhere.</summary>
+    void IItemHolder.ItemGone(StackItem item)
+    {
+        // Going down with the stack itself: nothing left to re-lay.
+        if (stackItems.Remove(item) && this) UpdateStackVisuals();
     }
 
     private void UpdateStackVisuals()

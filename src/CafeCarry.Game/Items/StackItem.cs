@@ -17,9 +17,31 @@ public sealed class StackItem : Component
     /// <summary>The glide to the item's current slot, replaced by the next re-lay of whichever stack holds it.</summary>
     internal TweenHandle glide;
 
+    /// <summary>Who holds the item now; told when it is destroyed.</summary>
+    internal IItemHolder? holder;
+
+    public IItemHolder? Holder => holder;
+
     protected override void OnCloned()
     {
         glide = default;
+        holder = null;
+    }
+
+    protected override void OnDestroyed()
+    {
+        var h = holder;
+        holder = null;
+        h?.ItemGone(this);
+    }
+
+    /// <summary>Hands the item over; the previous holder is no longer told about it.</summary>
+    internal void HeldBy(IItemHolder? newHolder) => holder = newHolder;
+
+    /// <summary>Lets go if <paramref name="h"/> is the one holding it.</summary>
+    internal void ReleasedBy(IItemHolder h)
+    {
+        if (ReferenceEquals(holder, h)) holder = null;
     }
 
     protected override void OnCreate()
@@ -37,9 +59,10 @@ public sealed class StackItem : Component
         if (collider) collider!.Enabled = true;
     }
 
-    /// <summary>Each call schedules its own delayed enable.</summary>
+    /// <summary>Each call schedules its own delayed enable; an item without a collider has nothing to enable and schedules none.</summary>
     public void DelayedEnableCollider(float delay)
     {
+        if (collider is null && GetComponent<Collider>() is null) return;
         Invoke(nameof(EnableCollider), delay);
     }
 }

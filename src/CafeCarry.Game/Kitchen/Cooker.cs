@@ -15,7 +15,7 @@ namespace CafeCarry.Game.Kitchen;
 /// Every level of the enclosing <see cref="Upgradable"/> has its own cooker; they share the station's
 /// saved "raw" and "cooked" counts, and only the cooker of the current level restores them at start.
 /// </summary>
-public sealed class Cooker : Component
+public sealed class Cooker : Component, IItemHolder
 {
     public ScrollTexture? scrollTex;
     public List<Transform> treadWheels = new();
@@ -201,6 +201,7 @@ public sealed class Cooker : Component
         item.glide = default;
         item.Transform.Position = startPos ? startPos!.Position : Transform.Position;
         movingItems.Add(item);
+        item.HeldBy(this);
     }
 
     private void CookItem(StackItem item)
@@ -209,15 +210,24 @@ public sealed class Cooker : Component
         var t = item.Transform;
         var copy = SceneObject.Spawn(cookedItemPrefab!, t.Position, t.Rotation, t.Parent);
         var cooked = copy.GetComponent<StackItem>();
-        if (cooked) movingItems.Add(cooked!);
+        if (cooked)
+        {
+            movingItems.Add(cooked!);
+            cooked!.HeldBy(this);
+        }
         else EngineObject.Destroy(copy);
         movingItems.Remove(item);
+        item.ReleasedBy(this);
         EngineObject.Destroy(item.SceneObject);
     }
+
+    /// <summary>A belt item destroyed by someone else leaves the belt at once.</summary>
+    void IItemHolder.ItemGone(StackItem item) => movingItems.Remove(item);
 
     private void StackCookedItem(StackItem item)
     {
         movingItems.Remove(item);
+        item.ReleasedBy(this);
         if (!cookedStack) return;
         cookedStack!.AddItem(item);
         Progress.SetInt(cookedKey.Length > 0 ? cookedKey : savePrefix + SaveKeys.Cooked, cookedStack.Count);
