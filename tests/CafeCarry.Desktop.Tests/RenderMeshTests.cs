@@ -6,7 +6,7 @@ namespace CafeCarry.Desktop.Tests;
 
 public class RenderMeshTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "cylinder", "cone", "sphere", "capsule", "rounded", "plane", "torus", "disc", "dome", "open cylinder", "bottomless box" };
+    public static TheoryData<string> Shapes => new() { "box", "cylinder", "cone", "sphere", "capsule", "rounded", "plane", "torus", "disc", "dome", "open cylinder", "bottomless box", "chamfered" };
 
     private static Mesh Make(string shape) => shape switch
     {
@@ -21,6 +21,7 @@ public class RenderMeshTests
         "dome" => new MeshBuilder().AddDome(1f, 8, 2, Matrix4x4.Identity, Color.White).Build("Dome"),
         "open cylinder" => new MeshBuilder().AddCylinder(0.5f, 0.5f, 1f, 8, Matrix4x4.Identity, Color.White, bottomCap: false, topCap: false).Build("Tube"),
         "bottomless box" => new MeshBuilder().AddBox(Vector3.One, Matrix4x4.Identity, Color.White, bottom: false).Build("Lid"),
+        "chamfered" => new MeshBuilder().AddChamferedBox(new Vector3(1, 0.5f, 2), 0.15f, Matrix4x4.Identity, Color.White).Build("Chamfered"),
         _ => Primitives.Disc(1f),
     };
 
@@ -50,6 +51,7 @@ public class RenderMeshTests
     [InlineData("sphere", 1f, 1f, 1f)]
     [InlineData("capsule", 0.3f, 0.9f, 0.3f)]
     [InlineData("rounded", 0.5f, 0.25f, 1f)]
+    [InlineData("chamfered", 0.5f, 0.25f, 1f)]
     public void Primitives_are_centred_with_the_asked_size(string shape, float hx, float hy, float hz)
     {
         var m = Make(shape);
@@ -57,6 +59,50 @@ public class RenderMeshTests
         Assert.Equal(hy, m.BoundsMax.Y, 2);
         Assert.Equal(hz, m.BoundsMax.Z, 2);
         Assert.Equal(-hy, m.BoundsMin.Y, 2);
+    }
+
+    [Theory]
+    [InlineData("box")]
+    [InlineData("rounded")]
+    [InlineData("chamfered")]
+    public void Solid_shapes_are_closed_with_no_hole_at_an_edge_or_a_corner(string shape)
+    {
+        var m = Make(shape);
+        // Every edge, its ends welded by place, is walked once each way by the triangles either side of it.
+        var edges = new Dictionary<((int, int, int), (int, int, int)), int>();
+        (int, int, int) Key(Vector3 v) => ((int)MathF.Round(v.X * 1e4f), (int)MathF.Round(v.Y * 1e4f), (int)MathF.Round(v.Z * 1e4f));
+        for (int i = 0; i < m.Indices.Length; i += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                var edge = (Key(m.Vertices[m.Indices[i + k]]), Key(m.Vertices[m.Indices[i + (k + 1) % 3]]));
+                edges[edge] = edges.GetValueOrDefault(edge) + 1;
+            }
+        foreach (var ((a, b), n) in edges)
+        {
+            Assert.Equal(1, n);
+            Assert.True(edges.ContainsKey((b, a)), $"{shape}: the edge {a} - {b} has a triangle on one side only");
+        }
+    }
+
+    [Fact]
+    public void A_chamfered_box_keeps_the_outline_of_the_rounded_one_in_under_half_the_triangles()
+    {
+        var size = new Vector3(0.5f, 0.36f, 0.3f);
+        const float radius = 0.1f;
+        var rounded = new MeshBuilder().AddRoundedBox(size, radius, 1, Matrix4x4.Identity, Color.White).Build("Rounded");
+        var cut = new MeshBuilder().AddChamferedBox(size, radius, Matrix4x4.Identity, Color.White).Build("Chamfered");
+        Assert.Equal(44, cut.Indices.Length / 3);
+        Assert.True(cut.Indices.Length * 2 < rounded.Indices.Length, "no cheaper than the rounded box");
+        // Along many directions the two reach about as far: the outline moves by well under the radius.
+        for (int i = 0; i < 200; i++)
+        {
+            float u = i / 200f, phi = MathF.Acos(1f - 2f * u), theta = i * 2.39996f;
+            var d = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+            float reachRounded = float.MinValue, reachCut = float.MinValue;
+            foreach (var v in rounded.Vertices) reachRounded = MathF.Max(reachRounded, Vector3.Dot(v, d));
+            foreach (var v in cut.Vertices) reachCut = MathF.Max(reachCut, Vector3.Dot(v, d));
+            Assert.InRange(reachCut - reachRounded, -0.2f * radius, 0.2f * radius);
+        }
     }
 
     [Fact]

@@ -116,6 +116,109 @@ public class RenderSmokeTests
         finally { Raylib.CloseWindow(); }
     }
 
+    [DisplayFact]
+    public void A_still_hud_panel_drawn_from_the_atlas_matches_its_direct_drawing_and_follows_its_text_and_its_icon()
+    {
+        const int size = 240;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(size, size, "hud bake");
+        try
+        {
+            using var renderer = new FrameRenderer(AppContext.BaseDirectory, null);
+            var rt = new Runtime();
+            rt.Input.SetScreen(size, size);
+            var scene = rt.NewScene("Hud");
+            var cam = scene.Create("Camera", new Vector3(0f, 0f, -10f));
+            cam.Tag = "MainCamera";
+            cam.Add<ECamera>(c => c.ClearColor = new EColor(0.2f, 0.5f, 0.3f, 1f));
+            // An icon: a camera far off filming a cube into a texture the panel shows.
+            var iconTexture = new RenderTexture(64, 64, 16);
+            var cube = scene.Create("IconCube", new Vector3(500f, 0f, 0f));
+            var cubeMaterial = new CafeCarry.Engine.Material(new EColor(0.9f, 0.3f, 0.2f, 1f));
+            cube.Add<MeshRenderer>(r => { r.Mesh = Primitives.Box(1.2f, 1.2f, 1.2f); r.SharedMaterial = cubeMaterial; });
+            scene.Create("IconCamera", new Vector3(500f, 0f, -3f)).Add<ECamera>(c =>
+            {
+                c.TargetTexture = iconTexture; c.ClearToColor = true; c.ClearColor = new EColor(1f, 1f, 1f, 1f);
+            });
+            var hud = scene.Create("Hud").With<Canvas>(c => { c.ReferenceWidth = size; c.ReferenceHeight = size; });
+            // A full-screen frame is too big to bake: its panel is baked on its own.
+            var safeArea = hud.AddChild("SafeArea").With<RectTransform>(r => r.Stretch());
+            var panel = safeArea.AddChild("Panel").With<RectTransform>(r => { r.SizeDelta = new Vector2(150f, 60f); r.AnchoredPosition = new Vector2(3.3f, 20.6f); })
+                .With<EImage>(i => { i.Shape = ImageShape.RoundedRectangle; i.Color = new EColor(1f, 1f, 1f, 0.85f); });
+            panel.AddChild("Icon").With<RectTransform>(r => { r.SizeDelta = new Vector2(44f, 44f); r.AnchoredPosition = new Vector2(-45f, 0f); })
+                .With<RawImage>(i => i.Texture = iconTexture);
+            var count = panel.AddChild("Count").With<RectTransform>(r => { r.SizeDelta = new Vector2(80f, 50f); r.AnchoredPosition = new Vector2(30f, 0f); })
+                .Add<TextLabel>(t => { t.Text = "12"; t.FontSize = 34f; t.Bold = true; t.Outline = true; t.Color = EColor.White; });
+            panel.AddChild("Caption").With<RectTransform>(r => { r.SizeDelta = new Vector2(150f, 20f); r.AnchoredPosition = new Vector2(0f, -22f); })
+                .Add<TextLabel>(t => { t.Text = "burgers"; t.FontSize = 14f; t.Color = new EColor(0.2f, 0.2f, 0.3f, 1f); });
+
+            // The panel drawn part by part: nudged to and fro, it never holds still long enough to bake
+            // (its outlined count does: the text bakery keys on the look, not the place).
+            var place = panel.GetComponent<RectTransform>()!;
+            var home = place.AnchoredPosition;
+            Raylib_cs.Image Direct()
+            {
+                Raylib_cs.Image last = default;
+                for (int i = 0; i < 6; i++)
+                {
+                    if (i > 0) Raylib.UnloadImage(last);
+                    place.AnchoredPosition = i % 2 == 0 ? home + new Vector2(1f, 0f) : home;
+                    last = Frame(renderer, rt, size);
+                    Assert.Equal(0, renderer.CanvasesBaked);
+                }
+                return last;
+            }
+
+            var direct = Direct();
+            var fromAtlas = Settle(renderer, rt, size, out int baked);
+            Assert.Equal(1, baked); // the panel, once
+            AssertSame(direct, fromAtlas, size);
+
+            count.Text = "13";
+            var directNew = Direct();
+            Assert.True(Differing(direct, directNew, size) > 20, "the new count did not show");
+            var bakedNew = Settle(renderer, rt, size, out baked);
+            Assert.Equal(1, baked);
+            AssertSame(directNew, bakedNew, size);
+
+            // The icon's picture changes under the same texture: the panel shows the new one.
+            cubeMaterial.Color = new EColor(0.2f, 0.3f, 0.9f, 1f);
+            var newIcon = Settle(renderer, rt, size, out baked);
+            Assert.Equal(1, baked);
+            Assert.True(Differing(bakedNew, newIcon, size) > 100, "the panel kept the old icon");
+            foreach (var img in new[] { direct, fromAtlas, directNew, bakedNew, newIcon }) Raylib.UnloadImage(img);
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    /// <summary>Frames until the picture holds still; the last one, and how many canvases baked meanwhile.</summary>
+    private static Raylib_cs.Image Settle(FrameRenderer renderer, Runtime rt, int size, out int baked)
+    {
+        baked = 0;
+        Raylib_cs.Image last = default;
+        for (int i = 0; i < 6; i++)
+        {
+            if (i > 0) Raylib.UnloadImage(last);
+            last = Frame(renderer, rt, size);
+            baked += renderer.CanvasesBaked;
+        }
+        return last;
+    }
+
+    /// <summary>Pixel for pixel, but for the rounding of blending in steps of 1/255.</summary>
+    private static void AssertSame(Raylib_cs.Image direct, Raylib_cs.Image baked, int size)
+    {
+        int worst = 0, x0 = 0, y0 = 0;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var p = Raylib.GetImageColor(direct, x, y); var q = Raylib.GetImageColor(baked, x, y);
+                int d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                if (d > worst) { worst = d; x0 = x; y0 = y; }
+            }
+        Assert.True(worst <= 4, $"pixel ({x0}, {y0}) differs by {worst} between the baked and the direct drawing");
+    }
+
     private static Raylib_cs.Image Frame(FrameRenderer renderer, Runtime rt, int size)
     {
         Raylib.BeginDrawing();

@@ -85,24 +85,26 @@ public static class CharacterModel
     {
         var d = new Dictionary<string, Mesh>();
 
+        // The body's blocks: cut edges read as rounded at the size a character is seen, in under half the triangles.
         d[BoneNames.Hips] = new MeshBuilder()
-            .AddRoundedBox(new Vector3(0.42f, 0.24f, 0.28f), 0.08f, 1, At(0, 0.02f, 0), look.Pants)
+            .AddChamferedBox(new Vector3(0.42f, 0.24f, 0.28f), 0.08f, At(0, 0.02f, 0), look.Pants)
             .Build("Hips");
 
         d[BoneNames.Spine] = new MeshBuilder()
-            .AddRoundedBox(new Vector3(0.42f, 0.2f, 0.27f), 0.08f, 1, At(0, 0.08f, 0), look.Shirt)
+            .AddChamferedBox(new Vector3(0.42f, 0.2f, 0.27f), 0.08f, At(0, 0.08f, 0), look.Shirt)
             .Build("Belly");
 
         var chest = new MeshBuilder()
-            .AddRoundedBox(new Vector3(0.5f, 0.36f, 0.3f), 0.1f, 1, At(0, 0.14f, 0), look.Shirt);
+            .AddChamferedBox(new Vector3(0.5f, 0.36f, 0.3f), 0.1f, At(0, 0.14f, 0), look.Shirt);
         if (look.Apron)
         {
             chest.AddBox(new Vector3(0.34f, 0.3f, 0.04f), At(0, 0.1f, 0.15f), Palette.White);
         }
         d[BoneNames.Chest] = chest.Build("Chest");
 
+        // The neck's ends sit inside the chest and the head: no caps.
         d[BoneNames.Neck] = new MeshBuilder()
-            .AddCylinder(0.07f, 0.07f, 0.1f, 6, At(0, 0.02f, 0), look.Skin)
+            .AddCylinder(0.07f, 0.07f, 0.1f, 6, At(0, 0.02f, 0), look.Skin, bottomCap: false, topCap: false)
             .Build("Neck");
 
         var head = new MeshBuilder()
@@ -116,7 +118,8 @@ public static class CharacterModel
             .AddBox(new Vector3(0.09f, 0.02f, 0.02f), At(0, 0.13f, 0.245f), Palette.WoodDark);
         if (look.Cap)
         {
-            head.AddCylinder(0.2f, 0.23f, 0.16f, 10, At(0, 0.5f, -0.01f), Palette.White)
+            // The band's top is inside the puff and its bottom on the hair: no caps.
+            head.AddCylinder(0.2f, 0.23f, 0.16f, 10, At(0, 0.5f, -0.01f), Palette.White, bottomCap: false, topCap: false)
                 .AddSphere(0.2f, 10, 4, Matrix4x4.CreateScale(1.2f, 0.7f, 1.2f) * At(0, 0.6f, -0.01f), Palette.White);
         }
         d[BoneNames.Head] = head.Build("Head");

@@ -72,6 +72,7 @@ internal sealed class FrameRenderer : IDisposable
             Raylib.ClearBackground(RlMath.ToRl(cam.ClearToColor ? cam.ClearColor : CafeCarry.Engine.Color.Clear));
             scene.DrawPrepared(cam, null);
             Raylib.EndTextureMode();
+            rt.PictureChanged();
             FrameDrawCalls += scene.LastDrawCalls; FrameTriangles += scene.LastTriangles; IconsRedrawn++;
         }
 

@@ -27,8 +27,12 @@ internal sealed class LitShader : IDisposable
         out vec3 fragNormal;
         void main()
         {
-            mat3 normalMatrix = transpose(inverse(mat3(instanceTransform)));
-            vec3 n = normalize(normalMatrix * vertexNormal);
+            // The normal matrix of a rotation times a scale, without a matrix inverse per vertex (the
+            // vertex stage runs on one CPU thread in a software renderer): dividing by each axis's squared
+            // length turns M into its inverse transpose. Exact for every transform without shear.
+            mat3 m = mat3(instanceTransform);
+            vec3 axisScale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            vec3 n = normalize(m * (vertexNormal / axisScale2));
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             world.xyz += n * outlineWidth;
             fragPosition = world.xyz;

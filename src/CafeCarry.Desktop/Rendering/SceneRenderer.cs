@@ -25,6 +25,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public EMaterial Material = null!;
         public Matrix4x4[] Transforms = new Matrix4x4[8];
         public int Count;
+        /// <summary>Where the batch comes in the opaque pass (see <see cref="NearFirst"/>).</summary>
+        public float Order;
 
         public void Add(in Matrix4x4 m)
         {
@@ -37,6 +39,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // A Comparison, not an IComparer: sorting with an IComparer makes a delegate on every call.
     private static readonly Comparison<TransparentItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+    // Opaque batches nearest first, so the software rasteriser's depth test skips the pixels they hide. The
+    // floor and the walls are near and far at once and hide little: scenery wider than this goes last.
+    private static readonly Comparison<Batch> NearFirst = static (a, b) => a.Order.CompareTo(b.Order);
+    private const float SceneryExtent = 3f;
+    private const float SceneryOrder = 1e9f;
 
     private readonly GpuMeshCache meshes;
     private readonly TextureCache textures;
@@ -244,9 +251,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 b = new Batch { Mesh = mesh, Material = mat };
                 batchByKey[(mesh, mat)] = b;
             }
-            if (b.Count == 0) batches.Add(b);
+            var ext = r.WorldBoundsExtents;
+            float order = MathF.Max(ext.X, MathF.Max(ext.Y, ext.Z)) > SceneryExtent
+                ? SceneryOrder : Vector3.DistanceSquared(r.WorldBoundsCentre, camPos);
+            if (b.Count == 0) { batches.Add(b); b.Order = order; }
+            else if (order < b.Order) b.Order = order;
             b.Add(world);
         }
+        if (batches.Count > 1) batches.Sort(NearFirst);
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];

@@ -27,12 +27,20 @@ internal sealed class UiRenderer : IDisposable
 
     private sealed class BakedCanvas
     {
-        public Canvas Canvas = null!;
+        /// <summary>What is drawn: a world canvas's object, or one top-level part of a screen canvas.</summary>
+        public SceneObject Root = null!;
+        /// <summary>A part of a screen canvas: baked at its on-screen pixels, its rectangle as laid out.</summary>
+        public bool Screen;
+        public ERect ScreenRect;
+        public int ScreenHeight;
         /// <summary>Its place in the atlas (top-left origin), valid while the atlas is of <see cref="AtlasGeneration"/>.</summary>
         public int SlotX, SlotY, SlotWidth, SlotHeight, AtlasGeneration = -1;
         public int Width, Height;
         public bool Baked, Queued;
         public long BakedSignature, SeenSignature;
+        /// <summary>A look the bake turned down (nothing drawn, or too big): not queued again until it changes.</summary>
+        public long RefusedSignature;
+        public bool Refused;
         public int SeenFrames, LastUsed;
         public float PixelsPerUnit;
         /// <summary>The canvas-unit rectangle the texture covers.</summary>
@@ -54,12 +62,15 @@ internal sealed class UiRenderer : IDisposable
     private readonly TextBakery texts;
     private readonly CanvasAtlas atlas = new();
     private readonly Dictionary<Canvas, BakedCanvas> baked = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, BakedCanvas> bakedParts = new(ReferenceEqualityComparer.Instance);
     private readonly List<BakedCanvas> bakeQueue = new(16);
     private int frame;
     // Baked pictures draw with premultiplied blending; everything else with the usual alpha blending.
     private bool premultiplied;
     // Drawing into a bake or a world canvas: texts draw glyph by glyph, not through the text bakery.
     private bool inWorld;
+    // Baking a part of a screen canvas into the atlas: the bake's own blending stays on between elements.
+    private bool bakingScreenPart;
     // The signature walk's running digest and the union of the rectangles it drew.
     private long sigHash;
     private float sigMinX, sigMinY, sigMaxX, sigMaxY;
@@ -84,9 +95,8 @@ internal sealed class UiRenderer : IDisposable
         {
             var e = bakeQueue[i];
             e.Queued = false;
-            if (e.Canvas.SceneObject == null || !e.Canvas.SceneObject.activeInHierarchy) continue;
-            Bake(e);
-            LastCanvasesBaked++;
+            if (e.Root == null || !e.Root.activeInHierarchy) continue;
+            if (Bake(e)) LastCanvasesBaked++;
         }
         bakeQueue.Clear();
         if (frame % 120 == 0) Forget();
@@ -111,10 +121,73 @@ internal sealed class UiRenderer : IDisposable
             float s = cv.ScaleFactor;
             var map = new Mapping(s, height);
             var root = new ERect(0, 0, width / s, height / s);
-            DrawChildren(cv.SceneObject, root, AlphaOf(cv.SceneObject, 1f), map);
+            DrawScreenParts(cv.SceneObject, root, AlphaOf(cv.SceneObject, 1f), map, height);
         }
         StraightAlpha();
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// The children of a screen canvas's object, as parts: a part that fits the atlas and has looked the
+    /// same for a few frames is drawn as one quad from it, pixel for pixel as it was drawn (a HUD panel
+    /// is a dozen blended shapes and glyphs, each a draw and a blend change for a software renderer); one
+    /// that changes is drawn element by element; one too big to bake (a full-screen frame) draws its own
+    /// element and offers its children as parts.
+    /// </summary>
+    private void DrawScreenParts(SceneObject parent, ERect parentRect, float alpha, in Mapping map, int height)
+    {
+        var stack = parent.GetComponent<LayoutStack>();
+        if (stack != null && stack.Enabled) stack.Apply(parentRect);
+        var t = parent.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (!child.activeInHierarchy) continue;
+            var rt = child.GetComponent<RectTransform>();
+            var rect = rt != null ? rt.ComputeRect(parentRect) : parentRect;
+            float a = AlphaOf(child, alpha);
+            if (a <= 0.001f) continue;
+            long sig = Signature(child, rect, map.Scale) * 31 + height;
+            if ((sigMaxX - sigMinX) * map.Scale + 4f > CanvasAtlas.MaxPicture || (sigMaxY - sigMinY) * map.Scale + 4f > CanvasAtlas.MaxPicture)
+            {
+                DrawElement(child, rect, a, map);
+                DrawScreenParts(child, rect, a, map, height);
+            }
+            else if (!TryDrawBakedPart(child, rect, a, sig, map, height))
+            {
+                DrawElement(child, rect, a, map);
+                DrawChildren(child, rect, a, map);
+            }
+        }
+    }
+
+    private bool TryDrawBakedPart(SceneObject part, ERect rect, float alpha, long sig, in Mapping map, int height)
+    {
+        if (!bakedParts.TryGetValue(part, out var e))
+        {
+            e = new BakedCanvas { Root = part, Screen = true };
+            bakedParts[part] = e;
+        }
+        e.LastUsed = frame;
+        if (e.Baked && e.AtlasGeneration == atlas.Generation && e.BakedSignature == sig)
+        {
+            if (!premultiplied) { Raylib.BeginBlendMode(BlendMode.AlphaPremultiply); premultiplied = true; }
+            byte a = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255);
+            var src = new Rectangle(e.SlotX, CanvasAtlas.Size - e.SlotY - e.Height, e.Width, -e.Height);
+            Raylib.DrawTexturePro(atlas.Texture, src, map.ToTarget(e.Bounds), Vector2.Zero, 0f, new Raylib_cs.Color(a, a, a, a));
+            return true;
+        }
+        if (e.SeenSignature == sig) e.SeenFrames++;
+        else { e.SeenSignature = sig; e.SeenFrames = 0; }
+        if (e.SeenFrames >= SteadyFrames && !e.Queued && !(e.Refused && e.RefusedSignature == sig))
+        {
+            e.Queued = true;
+            e.PixelsPerUnit = map.Scale;
+            e.ScreenRect = rect;
+            e.ScreenHeight = height;
+            bakeQueue.Add(e);
+        }
+        return false;
     }
 
     /// <summary>Draws a world canvas in the 3D pass; <paramref name="pixelsHigh"/> is the height of the view in pixels.</summary>
@@ -133,7 +206,7 @@ internal sealed class UiRenderer : IDisposable
 
         if (!baked.TryGetValue(cv, out var e))
         {
-            e = new BakedCanvas { Canvas = cv };
+            e = new BakedCanvas { Root = o };
             baked[cv] = e;
         }
         e.LastUsed = frame;
@@ -151,7 +224,7 @@ internal sealed class UiRenderer : IDisposable
         {
             if (e.SeenSignature == sig) e.SeenFrames++;
             else { e.SeenSignature = sig; e.SeenFrames = 0; }
-            if (e.SeenFrames >= SteadyFrames && !e.Queued)
+            if (e.SeenFrames >= SteadyFrames && !e.Queued && !(e.Refused && e.RefusedSignature == sig))
             {
                 e.Queued = true;
                 e.PixelsPerUnit = ppu;
@@ -259,8 +332,13 @@ internal sealed class UiRenderer : IDisposable
 
     private void MixRect(ERect r) { Mix(r.X); Mix(r.Y); Mix(r.Width); Mix(r.Height); }
 
-    /// <summary>A render texture's picture can change under the same object: such a canvas is never still.</summary>
-    private long TextureVersion(CafeCarry.Engine.Texture tex) => tex is CafeCarry.Engine.RenderTexture ? frame : 0;
+    /// <summary>A texture's picture can change under the same object: its version is part of the look.</summary>
+    private static long TextureVersion(CafeCarry.Engine.Texture tex) => tex switch
+    {
+        CafeCarry.Engine.RenderTexture r => r.PictureVersion,
+        CafeCarry.Engine.Texture2D t => t.Version,
+        _ => 0,
+    };
 
     /// <summary>Text may run past its box: cover the glyphs and the outline as drawn.</summary>
     private void CoverText(TextLabel label, ERect rect)
@@ -277,21 +355,37 @@ internal sealed class UiRenderer : IDisposable
         Cover(cx - d, cy - d, cx + m.X + d, cy + m.Y + d);
     }
 
-    private void Bake(BakedCanvas e)
+    private bool Bake(BakedCanvas e)
     {
-        var o = e.Canvas.SceneObject;
-        var rect = RootRect(o);
+        var o = e.Root;
+        var rect = e.Screen ? e.ScreenRect : RootRect(o);
         float ppu = e.PixelsPerUnit;
         long sig = Signature(o, rect, ppu);
-        if (sigMaxX <= sigMinX || sigMaxY <= sigMinY) return;
-        // A huge canvas (close to the camera) bakes coarser rather than fill the atlas.
-        float largest = MathF.Max(sigMaxX - sigMinX, sigMaxY - sigMinY) + 2f;
-        if (largest * ppu > CanvasAtlas.MaxPicture - 2) ppu = (CanvasAtlas.MaxPicture - 2) / largest;
-        // Whole pixels, with a clear pixel round the picture so the filter does not reach the neighbours.
-        float pad = 1f / ppu;
-        var bounds = new ERect(sigMinX - pad, sigMinY - pad, sigMaxX - sigMinX + 2f * pad, sigMaxY - sigMinY + 2f * pad);
-        int w = Math.Max(1, (int)MathF.Ceiling(bounds.Width * ppu)), h = Math.Max(1, (int)MathF.Ceiling(bounds.Height * ppu));
-        bounds = new ERect(bounds.X, bounds.Y, w / ppu, h / ppu);
+        if (e.Screen) sig = sig * 31 + e.ScreenHeight;
+        e.Refused = false;
+        if (sigMaxX <= sigMinX || sigMaxY <= sigMinY) { Refuse(e, sig); return false; }
+        ERect bounds;
+        int w, h;
+        if (e.Screen)
+        {
+            // On the screen's own pixels, a clear pixel round it: the quad then copies texel for pixel.
+            int x0 = (int)MathF.Floor(sigMinX * ppu) - 1, x1 = (int)MathF.Ceiling(sigMaxX * ppu) + 1;
+            int top = (int)MathF.Floor(e.ScreenHeight - sigMaxY * ppu) - 1, bottom = (int)MathF.Ceiling(e.ScreenHeight - sigMinY * ppu) + 1;
+            w = x1 - x0; h = bottom - top;
+            if (w > CanvasAtlas.MaxPicture || h > CanvasAtlas.MaxPicture) { Refuse(e, sig); return false; } // too big to be worth a place
+            bounds = new ERect(x0 / ppu, (e.ScreenHeight - bottom) / ppu, w / ppu, h / ppu);
+        }
+        else
+        {
+            // A huge canvas (close to the camera) bakes coarser rather than fill the atlas.
+            float largest = MathF.Max(sigMaxX - sigMinX, sigMaxY - sigMinY) + 2f;
+            if (largest * ppu > CanvasAtlas.MaxPicture - 2) ppu = (CanvasAtlas.MaxPicture - 2) / largest;
+            // Whole pixels, with a clear pixel round the picture so the filter does not reach the neighbours.
+            float pad = 1f / ppu;
+            bounds = new ERect(sigMinX - pad, sigMinY - pad, sigMaxX - sigMinX + 2f * pad, sigMaxY - sigMinY + 2f * pad);
+            w = Math.Max(1, (int)MathF.Ceiling(bounds.Width * ppu)); h = Math.Max(1, (int)MathF.Ceiling(bounds.Height * ppu));
+            bounds = new ERect(bounds.X, bounds.Y, w / ppu, h / ppu);
+        }
 
         atlas.EnsureCreated();
         bool keepsSlot = e.AtlasGeneration == atlas.Generation && w <= e.SlotWidth && h <= e.SlotHeight;
@@ -301,7 +395,7 @@ internal sealed class UiRenderer : IDisposable
             if (!atlas.TryAllocate(w, h, out x, out y))
             {
                 atlas.Reset(); // every other canvas bakes again once it is still
-                if (!atlas.TryAllocate(w, h, out x, out y)) return;
+                if (!atlas.TryAllocate(w, h, out x, out y)) return false;
             }
             e.SlotX = x; e.SlotY = y; e.SlotWidth = w; e.SlotHeight = h;
             e.AtlasGeneration = atlas.Generation;
@@ -311,20 +405,31 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(e.SlotX, CanvasAtlas.Size - e.SlotY - e.SlotHeight, e.SlotWidth, e.SlotHeight);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        BakeBlending();
+        premultiplied = false;
         var map = new Mapping(ppu, e.SlotY + bounds.YMax * ppu, e.SlotX - bounds.X * ppu);
-        inWorld = true;
+        // A screen part's outlined texts come from the text bakery as they do on screen, so the picture is the same.
+        inWorld = !e.Screen;
+        bakingScreenPart = e.Screen;
         DrawElement(o, rect, 1f, map);
         DrawChildren(o, rect, 1f, map);
         inWorld = false;
+        bakingScreenPart = false;
         Raylib.EndBlendMode(); // draws the batch while the scissor still holds
+        premultiplied = false;
         Rlgl.DisableScissorTest();
         Raylib.EndTextureMode();
         e.Width = w; e.Height = h;
         e.Baked = true;
         e.BakedSignature = sig;
         e.Bounds = bounds;
+        return true;
+    }
+
+    private static void Refuse(BakedCanvas e, long sig)
+    {
+        e.Refused = true;
+        e.RefusedSignature = sig;
     }
 
     private void Forget()
@@ -334,18 +439,35 @@ internal sealed class UiRenderer : IDisposable
             if (frame - e.LastUsed < ForgetAfterFrames || e.Queued) continue;
             baked.Remove(cv);
         }
+        foreach (var (part, e) in bakedParts)
+        {
+            if (frame - e.LastUsed < ForgetAfterFrames || e.Queued) continue;
+            bakedParts.Remove(part);
+        }
     }
 
     public void Dispose()
     {
         atlas.Dispose();
         baked.Clear();
+        bakedParts.Clear();
         bakeQueue.Clear();
         texts.Dispose();
     }
 
     /// <summary>A bake keeps its own blending; on screen, leave premultiplied blending before a plain element.</summary>
-    private void StraightAlphaOnScreen() { if (!inWorld) StraightAlpha(); }
+    private void StraightAlphaOnScreen()
+    {
+        if (inWorld) return;
+        if (bakingScreenPart) { if (premultiplied) { BakeBlending(); premultiplied = false; } return; }
+        StraightAlpha();
+    }
+
+    private static void BakeBlending()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
 
     private static float AlphaOf(SceneObject o, float alpha)
     {

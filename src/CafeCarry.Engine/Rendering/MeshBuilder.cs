@@ -222,6 +222,76 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>
+    /// A box with its edges cut at 45 degrees where a rounding of <paramref name="radius"/> would be: the
+    /// normals turn across the cut from face to face, so it shades like <see cref="AddRoundedBox"/> with one
+    /// corner segment, and its outline stays within a fifth of the radius of that box's, in 44 triangles on
+    /// 24 vertices instead of 108 on 96 (for small parts seen from afar).
+    /// </summary>
+    public MeshBuilder AddChamferedBox(Vector3 size, float radius, Matrix4x4 m, Color color)
+    {
+        var h = size * 0.5f;
+        radius = MathF.Max(0f, MathF.Min(radius, MathF.Min(h.X, MathF.Min(h.Y, h.Z))));
+        // Where the cut meets a face, measured from the edge: the distance that keeps the outline closest to
+        // the one-segment rounding's (nearer the edge the corners stand out, farther they are cut away).
+        float cut = radius * 0.7f;
+        int start = positions.Count;
+        // Four corners per face, in face order (+X, -X, +Y, -Y, +Z, -Z); corner k has the signs of bit 0 and bit 1
+        // on the face's two other axes, taken in x, y, z order.
+        for (int face = 0; face < 6; face++)
+        {
+            int axis = face / 2;
+            float sign = face % 2 == 0 ? 1f : -1f;
+            var n = Vector3.Zero;
+            Set(ref n, axis, sign);
+            int a1 = axis == 0 ? 1 : 0, a2 = axis == 2 ? 1 : 2;
+            for (int k = 0; k < 4; k++)
+            {
+                float s1 = (k & 1) != 0 ? 1f : -1f, s2 = (k & 2) != 0 ? 1f : -1f;
+                var p = Vector3.Zero;
+                Set(ref p, axis, sign * Get(h, axis));
+                Set(ref p, a1, s1 * (Get(h, a1) - cut));
+                Set(ref p, a2, s2 * (Get(h, a2) - cut));
+                AddVertex(p, n, new Vector2(0.5f + 0.5f * s1 * (1f - cut / Get(h, a1)), 0.5f + 0.5f * s2 * (1f - cut / Get(h, a2))), m, color);
+            }
+        }
+        // The vertex of face (axis, sign) whose other two axes have the signs of the point s.
+        int V(int axis, float sign, Vector3 s)
+        {
+            int a1 = axis == 0 ? 1 : 0, a2 = axis == 2 ? 1 : 2;
+            return start + (axis * 2 + (sign > 0f ? 0 : 1)) * 4 + (Get(s, a1) > 0f ? 1 : 0) + (Get(s, a2) > 0f ? 2 : 0);
+        }
+        for (int face = 0; face < 6; face++) Quad(start + face * 4, start + face * 4 + 1, start + face * 4 + 3, start + face * 4 + 2);
+        // The cuts: one quad along each of the twelve edges, between the two faces that meet there.
+        for (int a = 0; a < 3; a++)
+            for (int b = a + 1; b < 3; b++)
+            {
+                int t = 3 - a - b;
+                for (int k = 0; k < 4; k++)
+                {
+                    float sa = (k & 1) != 0 ? 1f : -1f, sb = (k & 2) != 0 ? 1f : -1f;
+                    Vector3 lo = default, hi = default;
+                    Set(ref lo, a, sa); Set(ref lo, b, sb); Set(ref lo, t, -1f);
+                    Set(ref hi, a, sa); Set(ref hi, b, sb); Set(ref hi, t, 1f);
+                    Quad(V(a, sa, lo), V(a, sa, hi), V(b, sb, hi), V(b, sb, lo));
+                }
+            }
+        // The corners: one triangle between the three faces' nearest vertices.
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = new Vector3((c & 1) != 0 ? 1f : -1f, (c & 2) != 0 ? 1f : -1f, (c & 4) != 0 ? 1f : -1f);
+            Tri(V(0, corner.X, corner), V(1, corner.Y, corner), V(2, corner.Z, corner));
+        }
+        return this;
+    }
+
+    private static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    private static void Set(ref Vector3 v, int axis, float value)
+    {
+        if (axis == 0) v.X = value; else if (axis == 1) v.Y = value; else v.Z = value;
+    }
+
     private static float Sample(int i, int seg, float half, float radius)
     {
         // 0..seg spans [-half, -half + radius], seg+1..2seg+1 spans [half - radius, half].

@@ -41,6 +41,12 @@ public sealed class RenderTexture : Texture
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         Width = width; Height = height; DepthBits = depthBits; Format = format;
     }
+
+    /// <summary>Moves on each time the renderer draws a new picture into it (what shows it can be kept until then).</summary>
+    public int PictureVersion { get; private set; }
+
+    /// <summary>Called by the renderer after it drew into the texture.</summary>
+    public void PictureChanged() => PictureVersion++;
 }
 
 /// <summary>A named picture for UI images; the renderer draws known names (icons) or a plain shape.</summary>
