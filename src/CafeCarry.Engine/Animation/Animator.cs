@@ -52,6 +52,10 @@ public sealed class Animator : Component
     private Vector3[] finalOffset = new Vector3[AnimationPose.BoneCount];
     private uint lastWritten;
 
+    // Whether only renderers hang on the bones, kept while nothing joins or leaves below this object.
+    private bool onlyRenderersKnown, onlyRenderers;
+    private int onlyRenderersVersion;
+
     // ---- bones -----------------------------------------------------------------------------------
 
     /// <summary>Maps a humanoid bone to a transform of the model; its current local pose becomes the rest pose.</summary>
@@ -59,6 +63,7 @@ public sealed class Animator : Component
     {
         int i = (int)bone;
         bones[i] = transform;
+        onlyRenderersKnown = false;
         restRotation[i] = transform.LocalRotation;
         restPosition[i] = transform.LocalPosition;
     }
@@ -128,6 +133,7 @@ public sealed class Animator : Component
         boundController = null;
         lastWritten = 0;
         posePending = false;
+        onlyRenderersKnown = false;
     }
 
     private void EnsureWeights(int n)
@@ -214,9 +220,31 @@ public sealed class Animator : Component
 
     /// <summary>
     /// True when nothing but renderers hangs on the bones (no colliders, bodies, carried objects): then no
-    /// gameplay reads a bone between frames and the pose can wait until it is drawn.
+    /// gameplay reads a bone between frames and the pose can wait until it is drawn. The answer is kept
+    /// while no child or component joins or leaves below this object, when every bone lies below it.
     /// </summary>
     private bool OnlyRenderersOnBones()
+    {
+        var self = Transform;
+        if (onlyRenderersKnown && onlyRenderersVersion == self.HierarchyVersion) return onlyRenderers;
+        bool result = ComputeOnlyRenderersOnBones();
+        onlyRenderersKnown = BonesBelow(self);
+        onlyRenderersVersion = self.HierarchyVersion;
+        onlyRenderers = result;
+        return result;
+    }
+
+    private bool BonesBelow(Transform self)
+    {
+        for (int b = 0; b < AnimationPose.BoneCount; b++)
+        {
+            var t = bones[b];
+            if (t is not null && !t.IsChildOf(self)) return false;
+        }
+        return true;
+    }
+
+    private bool ComputeOnlyRenderersOnBones()
     {
         for (int b = 0; b < AnimationPose.BoneCount; b++)
         {

@@ -445,7 +445,7 @@ public sealed class Runtime
             case Component c:
                 if (c.destroyed) return;
                 c.destroyed = true;
-                if (c.owner?.scene == null) { c.owner?.components.Remove(c); return; }
+                if (c.owner?.scene == null) { if (c.owner is { } inert) { inert.components.Remove(c); inert.Transform.BumpHierarchy(); } return; }
                 destroyQueue.Add(c);
                 break;
         }
@@ -544,7 +544,7 @@ public sealed class Runtime
     private static void Detach(SceneObject root)
     {
         var p = root.Transform.parent;
-        if (p is not null) { p.children.Remove(root.Transform); root.Transform.parent = null; }
+        if (p is not null) { p.children.Remove(root.Transform); root.Transform.parent = null; p.BumpHierarchy(); }
         else root.scene?.roots.Remove(root);
         ClearScene(root);
     }
@@ -563,6 +563,7 @@ public sealed class Runtime
         DeactivateComponent(c);
         CallDestroyed(c);
         o.components.Remove(c);
+        o.Transform.BumpHierarchy();
     }
 
     // ---- scenes ----------------------------------------------------------------------------------

@@ -64,6 +64,7 @@ public sealed class SceneObject : EngineObject
         if (c.owner is not null) throw new InvalidOperationException("The component already belongs to an object.");
         c.owner = this;
         components.Add(c);
+        Transform.BumpHierarchy();
         if (scene != null && activeInHierarchy) scene.Runtime.ActivateComponent(c);
         return c;
     }
