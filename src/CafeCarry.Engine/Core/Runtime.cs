@@ -242,6 +242,14 @@ public sealed class Runtime
     internal void SendTrigger(SceneObject target, TriggerPhase phase, Collider other)
     {
         if (target.destroyed || !target.activeInHierarchy) return;
+        var wanted = phase switch
+        {
+            TriggerPhase.Enter => CallbackKinds.TriggerEnter,
+            TriggerPhase.Stay => CallbackKinds.TriggerStay,
+            _ => CallbackKinds.TriggerExit,
+        };
+        // Most contacts go on between objects that do not listen (a coin lying in a zone): nothing to call.
+        if ((target.ListenerKinds & wanted) == 0) return;
         var comps = target.components;
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)

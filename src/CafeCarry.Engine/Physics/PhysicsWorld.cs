@@ -43,6 +43,7 @@ public sealed class PhysicsWorld
         if ((uint)a >= 32 || (uint)b >= 32) return;
         if (ignore) { triggerLayers[a] &= ~(1u << b); triggerLayers[b] &= ~(1u << a); }
         else { triggerLayers[a] |= 1u << b; triggerLayers[b] |= 1u << a; }
+        sweepAll = true;
     }
 
     /// <summary>Whether colliders on these layers report trigger contacts to each other.</summary>
@@ -59,9 +60,10 @@ public sealed class PhysicsWorld
     private int nextColliderId = 1;
     private int stepStamp;
 
-    private struct Pair
+    // A trigger contact that lasts from its enter to its exit; pooled, so contacts coming and going allocate nothing.
+    private sealed class Pair
     {
-        public Collider A, B;
+        public Collider? A, B;
         public int Stamp;
     }
 
@@ -71,9 +73,30 @@ public sealed class PhysicsWorld
         public Collider A, B;
     }
 
+    // A contact as the sweep found it, with the two colliders it was found for (a pooled pair may since serve others).
+    private struct Found
+    {
+        public Pair P;
+        public Collider A, B;
+    }
+
+    private struct Candidate
+    {
+        public int Lo, Hi;
+    }
+
     private readonly List<Pair> pairs = new(128);
-    private readonly Dictionary<long, int> pairIndex = new(256);
+    private readonly Dictionary<long, Pair> pairIndex = new(256);
+    private readonly Stack<Pair> pairPool = new(128);
     private readonly List<TriggerEvent> events = new(256);
+    private List<Found> found = new(256), foundNext = new(256);
+    private readonly List<Collider> sweepDirtyList = new(32);
+    private readonly List<Candidate> candidates = new(32);
+    // Set when what decides every pair changed at once (layer rules, bodies re-attached, a cleared world).
+    private bool sweepAll = true;
+
+    /// <summary>Tests every pair of the sweep each step instead of only those of colliders that changed (tests compare the two).</summary>
+    internal bool FullTriggerSweep;
     private readonly List<Jitter2.Collision.Shapes.RigidBodyShape> shapeScratch = new(8);
 
     /// <summary>Gravity in units per second squared.</summary>
@@ -111,6 +134,8 @@ public sealed class PhysicsWorld
         sweepOrder[sweepCount++] = c;
         c.attachedBody = FindBody(c);
         c.attachedBody?.colliders.Add(c);
+        c.sweptChanges = int.MinValue;
+        c.staticChanges = int.MinValue;
         c.InvalidateShape();
         c.UpdateWorldShape();
         if (CarvesNavigation(c)) StaticVersion++;
@@ -219,6 +244,7 @@ public sealed class PhysicsWorld
     private void ResolveAttachments()
     {
         attachmentsDirty = false;
+        sweepAll = true;
         for (int i = 0; i < bodies.Count; i++) { bodies[i].colliders.Clear(); bodies[i].shapeSignature = int.MinValue; }
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -237,9 +263,12 @@ public sealed class PhysicsWorld
         bodies.Clear();
         Array.Clear(sweepOrder);
         sweepCount = 0;
+        for (int i = 0; i < pairs.Count; i++) Recycle(pairs[i]);
         pairs.Clear();
         pairIndex.Clear();
         events.Clear();
+        found.Clear();
+        sweepAll = true;
         solver?.Dispose();
         solver = null;
         StaticVersion++;
@@ -271,6 +300,9 @@ public sealed class PhysicsWorld
         UpdateTriggers();
     }
 
+    /// <summary>Trigger sweeps that retested only the colliders that changed.</summary>
+    internal long ChangedOnlySweeps { get; private set; }
+
     /// <summary>Solver steps taken so far (a world with nothing awake to simulate takes none).</summary>
     public long SolverSteps { get; private set; }
 
@@ -297,6 +329,9 @@ public sealed class PhysicsWorld
 
     private void SyncStatic(Collider c)
     {
+        // Unchanged since its solver copy was checked: the pose and shape it was built from still hold.
+        if (c.staticBody != null && c.staticChanges == c.shapeChanges) return;
+        c.staticChanges = c.shapeChanges;
         var t = c.Transform;
         int sig = HashCode.Combine(c.shapeSignature, t.Position, t.Rotation);
         if (c.staticBody != null && sig == c.staticSignature) return;
@@ -431,9 +466,24 @@ public sealed class PhysicsWorld
     private void UpdateTriggers()
     {
         stepStamp++;
-        for (int i = 0; i < colliders.Count; i++) colliders[i].UpdateWorldShape();
+        var dirty = sweepDirtyList;
+        dirty.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.UpdateWorldShape();
+            int layer = c.owner!.Layer;
+            if (c.sweptChanges != c.shapeChanges || c.sweptLayer != layer)
+            {
+                c.sweptChanges = c.shapeChanges;
+                c.sweptLayer = layer;
+                c.sweepDirty = true;
+                dirty.Add(c);
+            }
+        }
 
         // Sweep and prune on X: the order is nearly sorted from the last step, so insertion sort is cheap.
+        // It is stable, so colliders that did not move keep their order among themselves.
         var order = sweepOrder;
         int n = sweepCount;
         for (int i = 1; i < n; i++)
@@ -454,42 +504,34 @@ public sealed class PhysicsWorld
         var minXs = sweepMinX;
         var maxXs = sweepMaxX;
         var flags = sweepFlags;
+        bool unordered = false;
         for (int i = 0; i < n; i++)
         {
             var c = order[i];
+            c.sweepIndex = i;
             minXs[i] = c.aabbMin.X;
             maxXs[i] = c.aabbMax.X;
+            unordered |= float.IsNaN(minXs[i]);
             flags[i] = (byte)((c.IsTrigger ? FlagTrigger : 0) | (c.attachedBody != null ? FlagBody : 0));
         }
 
         events.Clear();
-        for (int i = 0; i < n; i++)
-        {
-            float maxX = maxXs[i];
-            int fa = flags[i];
-            Collider? a = null;
-            for (int j = i + 1; j < n; j++)
-            {
-                if (minXs[j] > maxX) break;
-                int fb = flags[j];
-                if (((fa | fb) & FlagTrigger) == 0 || ((fa | fb) & FlagBody) == 0) continue;
-                a ??= order[i];
-                var b = order[j];
-                if (a.attachedBody == b.attachedBody) continue;
-                if (!LayersTrigger(a.owner!.Layer, b.owner!.Layer)) continue;
-                if (b.aabbMin.Y > a.aabbMax.Y || b.aabbMax.Y < a.aabbMin.Y ||
-                    b.aabbMin.Z > a.aabbMax.Z || b.aabbMax.Z < a.aabbMin.Z) continue;
-                if (!Overlaps(a, b)) continue;
-                Touch(a, b);
-            }
-        }
+        foundNext.Clear();
+        // Each changed collider is tested against the whole sweep; past a few of them the plain sweep is cheaper.
+        if (sweepAll || FullTriggerSweep || unordered || dirty.Count * 4 > n) SweepAll(n);
+        else { SweepChanged(n); ChangedOnlySweeps++; }
+        (found, foundNext) = (foundNext, found);
+        foundNext.Clear();
+        for (int i = 0; i < dirty.Count; i++) dirty[i].sweepDirty = false;
+        dirty.Clear();
+        sweepAll = false;
 
         // Pairs not seen this step have separated.
         for (int i = pairs.Count - 1; i >= 0; i--)
         {
             var p = pairs[i];
             if (p.Stamp == stepStamp) continue;
-            events.Add(new TriggerEvent { Phase = TriggerPhase.Exit, A = p.A, B = p.B });
+            events.Add(new TriggerEvent { Phase = TriggerPhase.Exit, A = p.A!, B = p.B! });
             RemovePairAt(i);
         }
 
@@ -505,35 +547,162 @@ public sealed class PhysicsWorld
         events.Clear();
     }
 
+    /// <summary>Every pair of the sweep, in sweep order.</summary>
+    private void SweepAll(int n)
+    {
+        var order = sweepOrder;
+        var minXs = sweepMinX;
+        var maxXs = sweepMaxX;
+        var flags = sweepFlags;
+        for (int i = 0; i < n; i++)
+        {
+            float maxX = maxXs[i];
+            int fa = flags[i];
+            for (int j = i + 1; j < n; j++)
+            {
+                if (minXs[j] > maxX) break;
+                int fb = flags[j];
+                if (((fa | fb) & FlagTrigger) == 0 || ((fa | fb) & FlagBody) == 0) continue;
+                if (Touches(i, j)) Touch(order[i], order[j]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Only the pairs with a collider that moved, changed or joined since the last step are tested again; two
+    /// colliders that both stood still touch exactly as they did. The contacts go out in the same order as
+    /// <see cref="SweepAll"/> would send them: the kept ones in last step's order (still sweep order, since the
+    /// sort keeps unmoved colliders' order), merged with the new findings sorted by their place in the sweep.
+    /// </summary>
+    private void SweepChanged(int n)
+    {
+        var order = sweepOrder;
+        var minXs = sweepMinX;
+        var maxXs = sweepMaxX;
+        var flags = sweepFlags;
+        var dirty = sweepDirtyList;
+        candidates.Clear();
+        for (int d = 0; d < dirty.Count; d++)
+        {
+            int i = dirty[d].sweepIndex;
+            float minX = minXs[i], maxX = maxXs[i];
+            int fa = flags[i];
+            // Earlier in the sweep: a pair of two changed colliders is taken from the earlier one's side.
+            for (int j = 0; j < i; j++)
+            {
+                if (maxXs[j] < minX || order[j].sweepDirty) continue;
+                int fb = flags[j];
+                if (((fa | fb) & FlagTrigger) == 0 || ((fa | fb) & FlagBody) == 0) continue;
+                if (Touches(j, i)) AddCandidate(j, i);
+            }
+            for (int j = i + 1; j < n; j++)
+            {
+                if (minXs[j] > maxX) break;
+                int fb = flags[j];
+                if (((fa | fb) & FlagTrigger) == 0 || ((fa | fb) & FlagBody) == 0) continue;
+                if (Touches(i, j)) AddCandidate(i, j);
+            }
+        }
+
+        var kept = found;
+        int k = 0, f = 0;
+        while (true)
+        {
+            // The next contact of last step between two colliders that both stood still.
+            while (k < kept.Count && !StillStands(kept[k])) k++;
+            bool haveKept = k < kept.Count, haveNew = f < candidates.Count;
+            if (!haveKept && !haveNew) break;
+            bool takeKept = haveKept;
+            if (haveKept && haveNew)
+            {
+                var e = kept[k];
+                int lo = Math.Min(e.A.sweepIndex, e.B.sweepIndex), hi = Math.Max(e.A.sweepIndex, e.B.sweepIndex);
+                var c = candidates[f];
+                takeKept = lo < c.Lo || (lo == c.Lo && hi < c.Hi);
+            }
+            if (takeKept)
+            {
+                var e = kept[k++];
+                e.P.Stamp = stepStamp;
+                events.Add(new TriggerEvent { Phase = TriggerPhase.Stay, A = e.A, B = e.B });
+                foundNext.Add(e);
+            }
+            else
+            {
+                var c = candidates[f++];
+                Touch(order[c.Lo], order[c.Hi]);
+            }
+        }
+        candidates.Clear();
+    }
+
+    private static bool StillStands(in Found e) =>
+        e.A.IsRegistered && e.B.IsRegistered && !e.A.sweepDirty && !e.B.sweepDirty &&
+        ReferenceEquals(e.P.A, e.A) && ReferenceEquals(e.P.B, e.B);
+
+    private void AddCandidate(int lo, int hi)
+    {
+        // Few of them, nearly in order: insertion by (lo, hi).
+        var c = new Candidate { Lo = lo, Hi = hi };
+        int at = candidates.Count;
+        candidates.Add(c);
+        while (at > 0)
+        {
+            var prev = candidates[at - 1];
+            if (prev.Lo < lo || (prev.Lo == lo && prev.Hi < hi)) break;
+            candidates[at] = prev;
+            at--;
+        }
+        candidates[at] = c;
+    }
+
+    /// <summary>Whether the colliders at sweep places <paramref name="lo"/> &lt; <paramref name="hi"/> are a trigger contact now.</summary>
+    private bool Touches(int lo, int hi)
+    {
+        var a = sweepOrder[lo];
+        var b = sweepOrder[hi];
+        if (a.attachedBody == b.attachedBody) return false;
+        if (!LayersTrigger(a.owner!.Layer, b.owner!.Layer)) return false;
+        if (b.aabbMin.Y > a.aabbMax.Y || b.aabbMax.Y < a.aabbMin.Y ||
+            b.aabbMin.Z > a.aabbMax.Z || b.aabbMax.Z < a.aabbMin.Z) return false;
+        return Overlaps(a, b);
+    }
+
     private void Touch(Collider a, Collider b)
     {
-        long key = a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
-        if (pairIndex.TryGetValue(key, out int idx))
+        long key = PairKey(a, b);
+        if (pairIndex.TryGetValue(key, out var p))
         {
-            var p = pairs[idx];
             p.Stamp = stepStamp;
-            pairs[idx] = p;
-            events.Add(new TriggerEvent { Phase = TriggerPhase.Stay, A = p.A, B = p.B });
+            events.Add(new TriggerEvent { Phase = TriggerPhase.Stay, A = p.A!, B = p.B! });
+            foundNext.Add(new Found { P = p, A = p.A!, B = p.B! });
             return;
         }
         var (first, second) = a.id < b.id ? (a, b) : (b, a);
-        pairIndex[key] = pairs.Count;
-        pairs.Add(new Pair { A = first, B = second, Stamp = stepStamp });
+        p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
+        p.A = first;
+        p.B = second;
+        p.Stamp = stepStamp;
+        pairIndex[key] = p;
+        pairs.Add(p);
         events.Add(new TriggerEvent { Phase = TriggerPhase.Enter, A = first, B = second });
+        foundNext.Add(new Found { P = p, A = first, B = second });
     }
 
     private void RemovePairAt(int i)
     {
         var p = pairs[i];
-        pairIndex.Remove(PairKey(p.A, p.B));
+        pairIndex.Remove(PairKey(p.A!, p.B!));
         int last = pairs.Count - 1;
-        if (i != last)
-        {
-            var moved = pairs[last];
-            pairs[i] = moved;
-            pairIndex[PairKey(moved.A, moved.B)] = i;
-        }
+        if (i != last) pairs[i] = pairs[last];
         pairs.RemoveAt(last);
+        Recycle(p);
+    }
+
+    private void Recycle(Pair p)
+    {
+        p.A = p.B = null;
+        pairPool.Push(p);
     }
 
     private static long PairKey(Collider a, Collider b) =>
@@ -544,7 +713,7 @@ public sealed class PhysicsWorld
         for (int i = pairs.Count - 1; i >= 0; i--)
         {
             var p = pairs[i];
-            if (p.A == (object)c || p.B == (object)c) RemovePairAt(i);
+            if (ReferenceEquals(p.A, c) || ReferenceEquals(p.B, c)) RemovePairAt(i);
         }
     }
 
