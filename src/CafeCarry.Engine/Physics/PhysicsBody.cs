@@ -51,7 +51,7 @@ public sealed class PhysicsBody : Component
         set
         {
             storedVelocity = value;
-            if (body != null && !FollowsTransform) body.Velocity = ToJitter(value);
+            if (body != null && !FollowsTransform) { body.Velocity = ToJitter(value); world?.TouchSolver(); }
         }
     }
 
@@ -62,7 +62,7 @@ public sealed class PhysicsBody : Component
         set
         {
             storedAngularVelocity = value;
-            if (body != null && !FollowsTransform) body.AngularVelocity = ToJitter(value);
+            if (body != null && !FollowsTransform) { body.AngularVelocity = ToJitter(value); world?.TouchSolver(); }
         }
     }
 

@@ -206,6 +206,7 @@ public sealed class PhysicsWorld
         b.writtenVersion = t.Version;
         b.lastPosition = t.Position;
         attachmentsDirty = true;
+        solverTouched = true;
         if (CarvesNavigation(b)) StaticVersion++;
     }
 
@@ -227,6 +228,7 @@ public sealed class PhysicsWorld
         for (int k = 0; k < b.colliders.Count; k++) b.colliders[k].attachedBody = null;
         b.colliders.Clear();
         attachmentsDirty = true;
+        solverTouched = true;
         if (CarvesNavigation(b)) StaticVersion++;
     }
 
@@ -269,6 +271,7 @@ public sealed class PhysicsWorld
         events.Clear();
         found.Clear();
         sweepAll = true;
+        solverTouched = true;
         solver?.Dispose();
         solver = null;
         StaticVersion++;
@@ -294,6 +297,7 @@ public sealed class PhysicsWorld
                 Solver.Gravity = PhysicsBody.ToJitter(Gravity);
                 Solver.Step(dt, false);
                 SolverSteps++;
+                solverTouched = false;
             }
             for (int i = 0; i < bodies.Count; i++) WriteBack(bodies[i]);
         }
@@ -308,7 +312,9 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// The solver only moves dynamic bodies: with none awake there is nothing to integrate. Sleeping ones
-    /// still get the step while a kinematic body moves, since its push is what would wake them.
+    /// still get the step while a kinematic body moves near them, since its push is what would wake them,
+    /// and whenever the solver's world was changed since its last step (a body or static shape added,
+    /// removed or rebuilt, a body teleported or given a velocity): the step is what carries that out.
     /// </summary>
     private bool NeedsSolverStep()
     {
@@ -324,7 +330,58 @@ public sealed class PhysicsWorld
             else if (rb.MotionType == MotionType.Kinematic && (rb.Velocity.LengthSquared() > 0f || rb.AngularVelocity.LengthSquared() > 0f))
                 kinematicMoving = true;
         }
-        return sleeping && kinematicMoving;
+        if (!(sleeping && kinematicMoving)) return false;
+        if (solverTouched || AlwaysStepForKinematics) return true;
+        // Only a push can wake a sleeping body: a kinematic body moving far from all of them changes nothing.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var k = bodies[i];
+            var rb = k.body!;
+            if (rb.MotionType != MotionType.Kinematic) continue;
+            float speed = MathF.Sqrt(rb.Velocity.LengthSquared());
+            if (!(speed > 0f) && !(rb.AngularVelocity.LengthSquared() > 0f)) continue;
+            if (!SolidBounds(k, out var kMin, out var kMax)) continue;
+            var reach = new Vector3(PushReach + speed * Runtime.FixedStep * 4f);
+            kMin -= reach;
+            kMax += reach;
+            if (!float.IsFinite(kMin.X + kMin.Y + kMin.Z + kMax.X + kMax.Y + kMax.Z)) return true;
+            for (int j = 0; j < bodies.Count; j++)
+            {
+                var d = bodies[j];
+                if (d.body!.MotionType != MotionType.Dynamic || !SolidBounds(d, out var dMin, out var dMax)) continue;
+                if (dMin.X <= kMax.X && dMax.X >= kMin.X && dMin.Y <= kMax.Y && dMax.Y >= kMin.Y && dMin.Z <= kMax.Z && dMax.Z >= kMin.Z)
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>How far beyond its shapes a moving kinematic body counts as able to reach a sleeping one (world units, on top of four steps of its speed).</summary>
+    private const float PushReach = 1f;
+
+    /// <summary>Steps the solver for every moving kinematic body, near sleeping ones or not (tests compare the two).</summary>
+    internal bool AlwaysStepForKinematics;
+
+    // Set when the solver's world changed in a way only a step carries out; cleared by the step.
+    private bool solverTouched = true;
+
+    internal void TouchSolver() => solverTouched = true;
+
+    /// <summary>The bounds of the shapes the solver gives a body (its own object's solid colliders).</summary>
+    private static bool SolidBounds(PhysicsBody b, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.PositiveInfinity);
+        max = new Vector3(float.NegativeInfinity);
+        bool any = false;
+        for (int i = 0; i < b.colliders.Count; i++)
+        {
+            var c = b.colliders[i];
+            if (c.IsTrigger || c.SceneObject != b.SceneObject) continue;
+            min = Vector3.Min(min, c.aabbMin);
+            max = Vector3.Max(max, c.aabbMax);
+            any = true;
+        }
+        return any;
     }
 
     private void SyncStatic(Collider c)
@@ -343,12 +400,14 @@ public sealed class PhysicsWorld
         rb.Orientation = PhysicsBody.ToJitter(t.Rotation);
         rb.MotionType = MotionType.Static;
         c.staticBody = rb;
+        solverTouched = true;
         c.staticSignature = sig;
     }
 
     private void RemoveStatic(Collider c)
     {
         if (c.staticBody == null) return;
+        solverTouched = true;
         solver?.Remove(c.staticBody);
         c.staticBody = null;
     }
@@ -369,6 +428,7 @@ public sealed class PhysicsWorld
         {
             b.shapeSignature = sig;
             b.restingFollow = false;
+            solverTouched = true;
             RebuildShapes(b, rb);
         }
 
@@ -378,6 +438,7 @@ public sealed class PhysicsWorld
         {
             rb.MotionType = wantType;
             b.restingFollow = false;
+            solverTouched = true;
             if (!follow) { rb.Velocity = JVector.Zero; rb.AngularVelocity = JVector.Zero; }
         }
 
@@ -401,6 +462,7 @@ public sealed class PhysicsWorld
             if (t.Version != b.writtenVersion)
             {
                 // Moved by game code since our last write: the transform wins.
+                solverTouched = true;
                 rb.Position = PhysicsBody.ToJitter(pos);
                 rb.Orientation = PhysicsBody.ToJitter(t.Rotation);
             }
