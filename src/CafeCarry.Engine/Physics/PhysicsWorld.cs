@@ -133,7 +133,7 @@ public sealed class PhysicsWorld
         if (sweepCount == sweepOrder.Length) Array.Resize(ref sweepOrder, sweepCount * 2);
         sweepOrder[sweepCount++] = c;
         c.attachedBody = FindBody(c);
-        c.attachedBody?.colliders.Add(c);
+        if (c.attachedBody is { } owner) { owner.colliders.Add(c); owner.shapeSumKnown = false; }
         c.sweptChanges = int.MinValue;
         c.staticChanges = int.MinValue;
         c.InvalidateShape();
@@ -181,7 +181,7 @@ public sealed class PhysicsWorld
             Array.Copy(sweepOrder, k + 1, sweepOrder, k, sweepCount - k - 1);
             sweepOrder[--sweepCount] = null!;
         }
-        c.attachedBody?.colliders.Remove(c);
+        if (c.attachedBody is { } owner) { owner.colliders.Remove(c); owner.shapeSumKnown = false; }
         c.attachedBody = null;
         RemoveStatic(c);
         DropPairsOf(c);
@@ -202,6 +202,8 @@ public sealed class PhysicsWorld
         rb.Velocity = PhysicsBody.ToJitter(b.storedVelocity);
         rb.AngularVelocity = PhysicsBody.ToJitter(b.storedAngularVelocity);
         b.body = rb;
+        b.settingsKnown = false;
+        b.shapeSumKnown = false;
         b.shapeSignature = int.MinValue;
         b.writtenVersion = t.Version;
         b.lastPosition = t.Position;
@@ -227,6 +229,7 @@ public sealed class PhysicsWorld
         b.registryIndex = -1;
         for (int k = 0; k < b.colliders.Count; k++) b.colliders[k].attachedBody = null;
         b.colliders.Clear();
+        b.shapeSumKnown = false;
         attachmentsDirty = true;
         solverTouched = true;
         if (CarvesNavigation(b)) StaticVersion++;
@@ -247,7 +250,7 @@ public sealed class PhysicsWorld
     {
         attachmentsDirty = false;
         sweepAll = true;
-        for (int i = 0; i < bodies.Count; i++) { bodies[i].colliders.Clear(); bodies[i].shapeSignature = int.MinValue; }
+        for (int i = 0; i < bodies.Count; i++) { bodies[i].colliders.Clear(); bodies[i].shapeSignature = int.MinValue; bodies[i].shapeSumKnown = false; }
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -260,7 +263,7 @@ public sealed class PhysicsWorld
     internal void Clear()
     {
         for (int i = 0; i < colliders.Count; i++) { colliders[i].registryIndex = -1; colliders[i].attachedBody = null; colliders[i].staticBody = null; }
-        for (int i = 0; i < bodies.Count; i++) { bodies[i].registryIndex = -1; bodies[i].body = null; bodies[i].colliders.Clear(); }
+        for (int i = 0; i < bodies.Count; i++) { bodies[i].registryIndex = -1; bodies[i].body = null; bodies[i].colliders.Clear(); bodies[i].shapeSumKnown = false; }
         colliders.Clear();
         bodies.Clear();
         Array.Clear(sweepOrder);
@@ -417,12 +420,21 @@ public sealed class PhysicsWorld
         var rb = b.body!;
         var t = b.Transform;
 
-        int sig = 17;
-        for (int i = 0; i < b.colliders.Count; i++)
+        // The shapes' signature only needs hashing again when one of them was recomputed (or one came or went).
+        long changes = 0;
+        for (int i = 0; i < b.colliders.Count; i++) changes += b.colliders[i].shapeChanges;
+        int sig = b.shapeSignature;
+        if (!b.shapeSumKnown || changes != b.shapeSum)
         {
-            var c = b.colliders[i];
-            if (c.IsTrigger || c.SceneObject != b.SceneObject) continue;
-            sig = HashCode.Combine(sig, c.id, c.shapeSignature);
+            sig = 17;
+            for (int i = 0; i < b.colliders.Count; i++)
+            {
+                var c = b.colliders[i];
+                if (c.IsTrigger || c.SceneObject != b.SceneObject) continue;
+                sig = HashCode.Combine(sig, c.id, c.shapeSignature);
+            }
+            b.shapeSum = changes;
+            b.shapeSumKnown = true;
         }
         if (sig != b.shapeSignature)
         {
@@ -438,6 +450,7 @@ public sealed class PhysicsWorld
         {
             rb.MotionType = wantType;
             b.restingFollow = false;
+            b.settingsKnown = false;
             solverTouched = true;
             if (!follow) { rb.Velocity = JVector.Zero; rb.AngularVelocity = JVector.Zero; }
         }
@@ -466,10 +479,21 @@ public sealed class PhysicsWorld
                 rb.Position = PhysicsBody.ToJitter(pos);
                 rb.Orientation = PhysicsBody.ToJitter(t.Rotation);
             }
-            rb.AffectedByGravity = b.UseGravity;
-            rb.EnableCcd = b.CollisionDetection == CollisionDetection.Continuous;
-            float lin = DampingPerStep(b.Drag, dt), ang = DampingPerStep(b.AngularDrag, dt);
-            rb.Damping = (lin, ang);
+            // Handed to the solver only when they change: most bodies keep theirs for life.
+            bool ccd = b.CollisionDetection == CollisionDetection.Continuous;
+            if (!b.settingsKnown || b.setGravity != b.UseGravity || b.setCcd != ccd || b.setDrag != b.Drag || b.setAngularDrag != b.AngularDrag || b.setDt != dt)
+            {
+                rb.AffectedByGravity = b.UseGravity;
+                rb.EnableCcd = ccd;
+                float lin = DampingPerStep(b.Drag, dt), ang = DampingPerStep(b.AngularDrag, dt);
+                rb.Damping = (lin, ang);
+                b.settingsKnown = true;
+                b.setGravity = b.UseGravity;
+                b.setCcd = ccd;
+                b.setDrag = b.Drag;
+                b.setAngularDrag = b.AngularDrag;
+                b.setDt = dt;
+            }
             if (b.FreezeRotation) rb.AngularVelocity = JVector.Zero;
         }
         b.lastPosition = pos;
