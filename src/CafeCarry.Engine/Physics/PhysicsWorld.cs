@@ -85,6 +85,7 @@ public sealed class PhysicsWorld
         public int Lo, Hi;
     }
 
+    private const int PairChunk = 64;
     private readonly List<Pair> pairs = new(128);
     private readonly Dictionary<long, Pair> pairIndex = new(256);
     private readonly Stack<Pair> pairPool = new(128);
@@ -195,6 +196,7 @@ public sealed class PhysicsWorld
         b.registryIndex = bodies.Count;
         bodies.Add(b);
         var rb = Solver.CreateRigidBody();
+        SolverLists.Reserve(rb);
         rb.Tag = b;
         var t = b.Transform;
         rb.Position = PhysicsBody.ToJitter(t.Position);
@@ -397,6 +399,7 @@ public sealed class PhysicsWorld
         if (c.staticBody != null && sig == c.staticSignature) return;
         RemoveStatic(c);
         var rb = Solver.CreateRigidBody();
+        SolverLists.Reserve(rb);
         rb.Tag = c;
         rb.AddShape(c.CreateShape());
         rb.Position = PhysicsBody.ToJitter(t.Position);
@@ -765,7 +768,9 @@ public sealed class PhysicsWorld
             return;
         }
         var (first, second) = a.id < b.id ? (a, b) : (b, a);
-        p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
+        if (pairPool.Count == 0)
+            for (int i = 0; i < PairChunk; i++) pairPool.Push(new Pair()); // in batches: a new peak of contacts seldom allocates again
+        p = pairPool.Pop();
         p.A = first;
         p.B = second;
         p.Stamp = stepStamp;
