@@ -27,6 +27,18 @@ public class TriggerSweepTests
         }
     }
 
+    /// <summary>Starts listening on the other side's object the first time it comes in: listeners appear in the middle of a step's callbacks.</summary>
+    private sealed class Recruiter : Component
+    {
+        public List<string>? Lines;
+        public Func<int>? Step;
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            var o = other.SceneObject;
+            if (o.GetComponent<Log>() == null) o.Add<Log>(l => { l.Lines = Lines; l.Step = Step; });
+        }
+    }
+
     /// <summary>Drives the world every physics step: walks, pauses, teleports, switches things and rules.</summary>
     private sealed class Driver : Component
     {
@@ -103,6 +115,7 @@ public class TriggerSweepTests
                 : z.Add<BoxCollider>(b => { b.Size = new Vector3(R(0.5f, 3), 1, R(0.5f, 3)); b.IsTrigger = true; });
             if (i % 2 == 0) Listen(z);
             if (i % 5 == 0) z.Add<Grabber>(g => g.Rng = rng);
+            if (i % 7 == 3) z.Add<Recruiter>(r => { r.Lines = lines; r.Step = step; });
             driver.Switchable.Add(c);
         }
         for (int i = 0; i < 10; i++)
@@ -112,12 +125,13 @@ public class TriggerSweepTests
             driver.Switchable.Add(p.Add<BoxCollider>(b => b.Size = new Vector3(R(0.3f, 1.5f), 1, R(0.3f, 1.5f))));
             if (i % 2 == 1) Listen(p);
         }
+
         for (int i = 0; i < 6; i++)
         {
             var m = scene.Create("mover" + i, new Vector3(R(-8, 8), 0.5f, R(-8, 8)));
             Collider c = i % 2 == 0 ? m.Add<SphereCollider>(s => s.Radius = 0.4f) : m.Add<BoxCollider>(b => { b.Size = new Vector3(0.6f, 1, 0.6f); b.IsTrigger = i == 3; });
             m.Add<PhysicsBody>(b => b.IsKinematic = true);
-            Listen(m);
+            if (i % 2 == 1) Listen(m); // the others stay quiet until a recruiter zone signs them up
             driver.Movers.Add(m.Transform);
             driver.Hidden.Add(m);
             driver.Switchable.Add(c);
@@ -130,7 +144,7 @@ public class TriggerSweepTests
             coin.Add<SphereCollider>(s => { s.Radius = 0.5f; s.IsTrigger = true; });
             driver.Coins.Add(coin.Add<PhysicsBody>());
             driver.Hidden.Add(coin);
-            Listen(coin);
+            if (i % 3 != 0) Listen(coin);
         }
 
         for (int i = 0; i < steps; i++) rt.Step(Runtime.FixedStep);
@@ -152,5 +166,45 @@ public class TriggerSweepTests
         Assert.True(rt.Physics.ChangedOnlySweeps > 750, $"{rt.Physics.ChangedOnlySweeps} short sweeps");
         Assert.Equal(full.Count, changed.Count);
         for (int i = 0; i < full.Count; i++) Assert.Equal(full[i], changed[i]);
+    }
+
+    private sealed class StayCounter : Component
+    {
+        public int Stays;
+        protected internal override void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    /// <summary>On its first stay, makes the object <see cref="Target"/> start listening.</summary>
+    private sealed class SignUp : Component
+    {
+        public SceneObject? Target;
+        public StayCounter? Added;
+        protected internal override void OnTriggerStay(Collider other) => Added ??= Target!.Add<StayCounter>();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_listener_added_by_an_earlier_callback_hears_the_stay_later_in_the_same_step(bool longWay)
+    {
+        var w = new TestWorld();
+        w.Runtime.Physics.FullTriggerSweep = longWay;
+        w.Create("zone", new Vector3(0, 0, 0)).Add<BoxCollider>(b => { b.Size = new Vector3(10, 2, 2); b.IsTrigger = true; });
+        SceneObject Body(string name, float x)
+        {
+            var o = w.Create(name, new Vector3(x, 0, 0));
+            o.Add<SphereCollider>(c => c.Radius = 0.3f);
+            o.Add<PhysicsBody>(b => b.IsKinematic = true);
+            return o;
+        }
+        var first = Body("first", -2f);  // earlier in the sweep: its stay is delivered first
+        var quiet = Body("quiet", 2f);   // nothing on it listens yet
+        w.Runtime.Step(Runtime.FixedStep); // the enters
+        var signUp = first.Add<SignUp>(s => s.Target = quiet);
+        w.Runtime.Step(Runtime.FixedStep); // first stay: the sign-up, then the quiet one's stay
+        Assert.Equal(1, signUp.Added!.Stays);
+        w.Runtime.Step(Runtime.FixedStep);
+        Assert.Equal(2, signUp.Added.Stays);
+        w.AssertNoErrors();
     }
 }

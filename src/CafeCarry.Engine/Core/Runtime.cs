@@ -49,6 +49,9 @@ public sealed class Runtime
 
     internal object? mainCameraCache;
 
+    /// <summary>Bumped when a component joins a live object (or bodies are re-attached): trigger stays nobody listened to are looked at again.</summary>
+    internal int ListenerEpoch;
+
     private readonly CallbackList updates = new(static c => c.updateSlot, static (c, s) => c.updateSlot = s);
     private readonly CallbackList lateUpdates = new(static c => c.lateSlot, static (c, s) => c.lateSlot = s);
     private readonly CallbackList physicsSteps = new(static c => c.fixedSlot, static (c, s) => c.fixedSlot = s);

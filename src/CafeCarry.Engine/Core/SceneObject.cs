@@ -85,6 +85,7 @@ public sealed class SceneObject : EngineObject
         c.owner = this;
         components.Add(c);
         Transform.BumpHierarchy();
+        if (scene != null) scene.Runtime.ListenerEpoch++;
         if (scene != null && activeInHierarchy) scene.Runtime.ActivateComponent(c);
         return c;
     }

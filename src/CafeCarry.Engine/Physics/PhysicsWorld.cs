@@ -65,12 +65,17 @@ public sealed class PhysicsWorld
     {
         public Collider? A, B;
         public int Stamp;
+        // Whether no object on either side listens for stays, as of a listener epoch of the runtime.
+        public bool Quiet;
+        public int QuietEpoch = int.MinValue;
     }
 
     private struct TriggerEvent
     {
         public TriggerPhase Phase;
         public Collider A, B;
+        /// <summary>A stay nobody listens to: skipped while no component joined since the sweep.</summary>
+        public bool Quiet;
     }
 
     // A contact as the sweep found it, with the two colliders it was found for (a pooled pair may since serve others).
@@ -96,7 +101,7 @@ public sealed class PhysicsWorld
     // Set when what decides every pair changed at once (layer rules, bodies re-attached, a cleared world).
     private bool sweepAll = true;
 
-    /// <summary>Tests every pair of the sweep each step instead of only those of colliders that changed (tests compare the two).</summary>
+    /// <summary>The long way, for tests to compare with: every pair of the sweep tested each step, every stay delivered.</summary>
     internal bool FullTriggerSweep;
     private readonly List<Jitter2.Collision.Shapes.RigidBodyShape> shapeScratch = new(8);
 
@@ -230,6 +235,7 @@ public sealed class PhysicsWorld
         bodies.RemoveAt(last);
         b.registryIndex = -1;
         for (int k = 0; k < b.colliders.Count; k++) b.colliders[k].attachedBody = null;
+        runtime.ListenerEpoch++;
         b.colliders.Clear();
         b.shapeSumKnown = false;
         attachmentsDirty = true;
@@ -251,6 +257,7 @@ public sealed class PhysicsWorld
     private void ResolveAttachments()
     {
         attachmentsDirty = false;
+        runtime.ListenerEpoch++;
         sweepAll = true;
         for (int i = 0; i < bodies.Count; i++) { bodies[i].colliders.Clear(); bodies[i].shapeSignature = int.MinValue; bodies[i].shapeSumKnown = false; }
         for (int i = 0; i < colliders.Count; i++)
@@ -624,9 +631,12 @@ public sealed class PhysicsWorld
             RemovePairAt(i);
         }
 
+        int epoch = runtime.ListenerEpoch;
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
+            // A stay between objects that do not listen calls nothing, unless a callback added a listener since.
+            if (e.Quiet && runtime.ListenerEpoch == epoch && !FullTriggerSweep) continue;
             // An earlier callback of this step may have switched a collider off: it takes no further part.
             if (!e.A.IsRegistered || !e.B.IsRegistered) continue;
             Deliver(e.A, e.Phase, e.B);
@@ -713,7 +723,7 @@ public sealed class PhysicsWorld
             {
                 var e = kept[k++];
                 e.P.Stamp = stepStamp;
-                events.Add(new TriggerEvent { Phase = TriggerPhase.Stay, A = e.A, B = e.B });
+                events.Add(new TriggerEvent { Phase = TriggerPhase.Stay, A = e.A, B = e.B, Quiet = StayQuiet(e.P) });
                 foundNext.Add(e);
             }
             else
@@ -763,7 +773,7 @@ public sealed class PhysicsWorld
         if (pairIndex.TryGetValue(key, out var p))
         {
             p.Stamp = stepStamp;
-            events.Add(new TriggerEvent { Phase = TriggerPhase.Stay, A = p.A!, B = p.B! });
+            events.Add(new TriggerEvent { Phase = TriggerPhase.Stay, A = p.A!, B = p.B!, Quiet = StayQuiet(p) });
             foundNext.Add(new Found { P = p, A = p.A!, B = p.B! });
             return;
         }
@@ -774,10 +784,27 @@ public sealed class PhysicsWorld
         p.A = first;
         p.B = second;
         p.Stamp = stepStamp;
+        p.QuietEpoch = int.MinValue;
         pairIndex[key] = p;
         pairs.Add(p);
         events.Add(new TriggerEvent { Phase = TriggerPhase.Enter, A = first, B = second });
         foundNext.Add(new Found { P = p, A = first, B = second });
+    }
+
+    private bool StayQuiet(Pair p)
+    {
+        int epoch = runtime.ListenerEpoch;
+        if (p.QuietEpoch == epoch) return p.Quiet;
+        p.Quiet = !ListensToStays(p.A!) && !ListensToStays(p.B!);
+        p.QuietEpoch = epoch;
+        return p.Quiet;
+    }
+
+    private static bool ListensToStays(Collider c)
+    {
+        if ((c.owner!.ListenerKinds & CallbackKinds.TriggerStay) != 0) return true;
+        var body = c.attachedBody;
+        return body != null && body.SceneObject != c.owner && (body.SceneObject.ListenerKinds & CallbackKinds.TriggerStay) != 0;
     }
 
     private void RemovePairAt(int i)

@@ -98,7 +98,7 @@ public sealed class CostCanvas : Component
         var cam = Camera.Main;
         if (!cam) return false;
         // Every label asks this every frame: the camera's pose and projection are read once, not per point.
-        var view = new ScreenProjection(cam!);
+        var view = SharedView.For(cam!);
         var t = Transform;
         var centre = t.Position;
         float worldRadius = labelRadius * MathF.Abs(t.LossyScale.X);
@@ -111,6 +111,38 @@ public sealed class CostCanvas : Component
         if (bodyScreen.Z <= 0f) return false;
         float bodyPixels = Vector2.Distance(Flat(bodyScreen), Flat(view.ToScreen(body + right * PlayerReach)));
         return Vector2.Distance(Flat(labelScreen), Flat(bodyScreen)) < labelPixels + bodyPixels;
+    }
+
+    /// <summary>
+    /// The projection the labels share within a frame: made again when the frame, the camera, its pose or
+    /// its lens changed, so a camera moved between two labels' updates is seen by the later one.
+    /// </summary>
+    private sealed class SharedView
+    {
+        private static readonly WorldLocal<SharedView> current = new(() => new SharedView());
+        private Camera? camera;
+        private int frame = -1, version;
+        private float fieldOfView, size;
+        private bool orthographic;
+        private ScreenProjection view;
+
+        public static ScreenProjection For(Camera cam)
+        {
+            var s = current.Value;
+            int frame = Time.FrameCount, version = cam.Transform.Version;
+            if (!ReferenceEquals(s.camera, cam) || s.frame != frame || s.version != version || s.fieldOfView != cam.FieldOfView ||
+                s.orthographic != cam.Orthographic || s.size != cam.OrthographicSize)
+            {
+                s.camera = cam;
+                s.frame = frame;
+                s.version = version;
+                s.fieldOfView = cam.FieldOfView;
+                s.orthographic = cam.Orthographic;
+                s.size = cam.OrthographicSize;
+                s.view = new ScreenProjection(cam);
+            }
+            return s.view;
+        }
     }
 
     /// <summary>The camera's world-to-pixels projection, the same arithmetic as <see cref="Camera.WorldToScreenPoint"/>, read once.</summary>
