@@ -587,6 +587,7 @@ public sealed class PhysicsWorld
             var c = order[i];
             float key = c.aabbMin.X;
             int j = i - 1;
+            if (j < 0 || !(order[j].aabbMin.X > key)) continue; // in place: most are, every step
             while (j >= 0 && order[j].aabbMin.X > key) { order[j + 1] = order[j]; j--; }
             order[j + 1] = c;
         }
