@@ -123,6 +123,7 @@ public sealed class PhysicsWorld
         {
             if (solver != null) return solver;
             solver = new World { SubstepCount = 2 };
+            SolverLists.Reserve(solver);
             return solver;
         }
     }
@@ -406,7 +407,7 @@ public sealed class PhysicsWorld
         if (c.staticBody != null && sig == c.staticSignature) return;
         RemoveStatic(c);
         var rb = Solver.CreateRigidBody();
-        SolverLists.Reserve(rb);
+        SolverLists.Reserve(rb, holdsPiles: true); // floors and tables carry many resting bodies at once
         rb.Tag = c;
         rb.AddShape(c.CreateShape());
         rb.Position = PhysicsBody.ToJitter(t.Position);
