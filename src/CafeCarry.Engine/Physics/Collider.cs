@@ -41,6 +41,7 @@ public abstract class Collider : Component
     internal bool sweepDirty;
     // The shape count the solver's static copy was built from.
     internal int staticChanges = int.MinValue;
+    internal bool staticReserved;
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public PhysicsBody? AttachedBody => attachedBody;
@@ -75,6 +76,7 @@ public abstract class Collider : Component
         shapeVersion = -1;
         sweptChanges = int.MinValue;
         staticChanges = int.MinValue;
+        staticReserved = false;
         sweepDirty = false;
     }
 

@@ -407,7 +407,9 @@ public sealed class PhysicsWorld
         if (c.staticBody != null && sig == c.staticSignature) return;
         RemoveStatic(c);
         var rb = Solver.CreateRigidBody();
-        SolverLists.Reserve(rb, holdsPiles: true); // floors and tables carry many resting bodies at once
+        // Floors and tables carry many resting bodies at once; a static shape that moves (and so is made
+        // again) gets the room only the first time, or each of its moves would pay for it.
+        if (!c.staticReserved) { SolverLists.Reserve(rb, holdsPiles: true); c.staticReserved = true; }
         rb.Tag = c;
         rb.AddShape(c.CreateShape());
         rb.Position = PhysicsBody.ToJitter(t.Position);
