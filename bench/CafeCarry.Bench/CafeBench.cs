@@ -114,6 +114,10 @@ public sealed class CafeBench : IBenchmark
         foreach (var t in times) { if (t > 2.0) { slow++; slowSum += t; } if (t > max) max = t; }
         Console.WriteLine($"  slowest {max:0.0} ms; {slow} frames over 2 ms took {slowSum / 1000:0.00} s of the run");
         Console.WriteLine($"  {speed:0}x real time ({simSeconds:0} s of play in {total.Elapsed.TotalSeconds:0.00} s)");
+        // Where the play ended, to compare builds: a shortcut that changed gameplay shows here.
+        var cook = rt.ActiveScene?.Find(CafeCarry.Game.Core.GameNames.MainPlayer)?.Transform;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  end state: coins {rt.Services.Progress.GetInt("CoinCount")}, spawned {rt.SpawnCount}, cook at {cook?.Position.ToString("0.000", CultureInfo.InvariantCulture) ?? "-"}, frame {rt.FrameCount}"));
         BenchTable.Add($"cafe {size} headless speed", BenchTable.F(speed, "0", "x"), $"p99 frame {BenchTable.Ms(BenchStats.Percentile(times, 0.99))}", $">= {goal:0}x", speed >= goal);
         BenchTable.Add($"cafe {size} headless allocation", BenchTable.F(perFrame, "0.0", " B/frame"), $"{gen0} gen0", "0 B/frame", bytes == 0);
         return rt.CallbackErrors.Count == 0 ? 0 : 1;
