@@ -85,7 +85,8 @@ public static class PhysicsBench
             }
         }
 
-        for (int i = 0; i < 300; i++) { Advance(); rt.Physics.Step(Runtime.FixedStep); }
+        // Long enough for the solver's own pools and lists to reach the scene's peak before bytes are counted.
+        for (int i = 0; i < 3000; i++) { Advance(); rt.Physics.Step(Runtime.FixedStep); }
 
         var times = new double[steps];
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -55,4 +55,36 @@ public class PoseWhenSeenTests
         rt.Run(10, 0.1f);
         Assert.Equal(0.9f, hips.LocalPosition.X, 3);
     }
+
+    public static TheoryData<string> WaysToHangSomethingOnABone => new() { "child with a collider", "collider on the bone", "object moved under the bone" };
+
+    [Theory]
+    [MemberData(nameof(WaysToHangSomethingOnABone))]
+    public void Hanging_something_on_a_bone_later_makes_the_pose_written_again_and_taking_it_off_lets_it_wait(string how)
+    {
+        var (rt, animator, hips) = Rig(true);
+        var elsewhere = rt.ActiveScene!.Create("elsewhere");
+        elsewhere.Add<BoxCollider>();
+        rt.Run(5, 0.1f);
+        Assert.Equal(new Vector3(0, 1, 0), hips.LocalPosition); // nothing hangs there yet: left for later
+
+        Component? added = null;
+        switch (how)
+        {
+            case "child with a collider": added = hips.SceneObject.AddChild("carried").Add<BoxCollider>(); break;
+            case "collider on the bone": added = hips.SceneObject.Add<BoxCollider>(); break;
+            case "object moved under the bone": elsewhere.Transform.SetParent(hips, false); break;
+        }
+        rt.Run(5, 0.1f);
+        Assert.Equal(0.9f, hips.LocalPosition.X, 3); // written every frame, nobody asked
+
+        if (added != null) EngineObject.Destroy(added.SceneObject == hips.SceneObject ? added : added.SceneObject);
+        else elsewhere.Transform.SetParent(null, false);
+        rt.Run(1, 0.1f);
+        var before = hips.LocalPosition;
+        rt.Run(5, 0.1f);
+        Assert.Equal(before, hips.LocalPosition); // only renderers again: the pose waits
+        animator.EnsurePosed();
+        Assert.Equal(1.5f, hips.LocalPosition.X, 3);
+    }
 }

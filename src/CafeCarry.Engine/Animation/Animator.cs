@@ -29,8 +29,13 @@ public sealed class Animator : Component
     private Quaternion[] restRotation = new Quaternion[AnimationPose.BoneCount];
     private Vector3[] restPosition = new Vector3[AnimationPose.BoneCount];
 
-    private Dictionary<string, int> integers = new(StringComparer.Ordinal);
-    private HashSet<string> triggers = new(StringComparer.Ordinal);
+    // Parameters and set triggers: a handful each, looked up every frame, so short arrays searched by
+    // reference first (names are mostly the same literals) beat hashing the name.
+    private string[] intNames = new string[4];
+    private int[] intValues = new int[4];
+    private int intCount;
+    private string[] triggerNames = new string[4];
+    private int triggerCount;
 
     private float[] weights = { 1f, 1f, 0f, 0f };
     private uint weightsSet;
@@ -52,6 +57,10 @@ public sealed class Animator : Component
     private Vector3[] finalOffset = new Vector3[AnimationPose.BoneCount];
     private uint lastWritten;
 
+    // Whether only renderers hang on the bones, kept while nothing joins or leaves below this object.
+    private bool onlyRenderersKnown, onlyRenderers;
+    private int onlyRenderersVersion;
+
     // ---- bones -----------------------------------------------------------------------------------
 
     /// <summary>Maps a humanoid bone to a transform of the model; its current local pose becomes the rest pose.</summary>
@@ -59,6 +68,7 @@ public sealed class Animator : Component
     {
         int i = (int)bone;
         bones[i] = transform;
+        onlyRenderersKnown = false;
         restRotation[i] = transform.LocalRotation;
         restPosition[i] = transform.LocalPosition;
     }
@@ -72,16 +82,63 @@ public sealed class Animator : Component
 
     // ---- parameters ------------------------------------------------------------------------------
 
-    public void SetInteger(string name, int value) => integers[name] = value;
+    public void SetInteger(string name, int value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        int i = Find(intNames, intCount, name);
+        if (i >= 0) { intValues[i] = value; return; }
+        if (intCount == intNames.Length)
+        {
+            Array.Resize(ref intNames, intCount * 2);
+            Array.Resize(ref intValues, intCount * 2);
+        }
+        intNames[intCount] = name;
+        intValues[intCount++] = value;
+    }
 
-    public int GetInteger(string name) => integers.TryGetValue(name, out int v) ? v : 0;
+    public int GetInteger(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        int i = Find(intNames, intCount, name);
+        return i >= 0 ? intValues[i] : 0;
+    }
 
     /// <summary>Sets a trigger; it stays set until a layer with an action for it consumes it, or until reset.</summary>
-    public void SetTrigger(string name) => triggers.Add(name);
+    public void SetTrigger(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (Find(triggerNames, triggerCount, name) >= 0) return;
+        if (triggerCount == triggerNames.Length) Array.Resize(ref triggerNames, triggerCount * 2);
+        triggerNames[triggerCount++] = name;
+    }
 
-    public void ResetTrigger(string name) => triggers.Remove(name);
+    public void ResetTrigger(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        RemoveTrigger(name);
+    }
 
-    public bool IsTriggerSet(string name) => triggers.Contains(name);
+    public bool IsTriggerSet(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return Find(triggerNames, triggerCount, name) >= 0;
+    }
+
+    private bool RemoveTrigger(string name)
+    {
+        int i = Find(triggerNames, triggerCount, name);
+        if (i < 0) return false;
+        triggerNames[i] = triggerNames[--triggerCount];
+        triggerNames[triggerCount] = null!;
+        return true;
+    }
+
+    private static int Find(string[] names, int count, string name)
+    {
+        for (int i = 0; i < count; i++) if (ReferenceEquals(names[i], name)) return i;
+        for (int i = 0; i < count; i++) if (string.Equals(names[i], name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
 
     public int LayerCount => Controller?.Layers.Count ?? 0;
 
@@ -128,6 +185,7 @@ public sealed class Animator : Component
         boundController = null;
         lastWritten = 0;
         posePending = false;
+        onlyRenderersKnown = false;
     }
 
     private void EnsureWeights(int n)
@@ -214,9 +272,31 @@ public sealed class Animator : Component
 
     /// <summary>
     /// True when nothing but renderers hangs on the bones (no colliders, bodies, carried objects): then no
-    /// gameplay reads a bone between frames and the pose can wait until it is drawn.
+    /// gameplay reads a bone between frames and the pose can wait until it is drawn. The answer is kept
+    /// while no child or component joins or leaves below this object, when every bone lies below it.
     /// </summary>
     private bool OnlyRenderersOnBones()
+    {
+        var self = Transform;
+        if (onlyRenderersKnown && onlyRenderersVersion == self.HierarchyVersion) return onlyRenderers;
+        bool result = ComputeOnlyRenderersOnBones();
+        onlyRenderersKnown = BonesBelow(self);
+        onlyRenderersVersion = self.HierarchyVersion;
+        onlyRenderers = result;
+        return result;
+    }
+
+    private bool BonesBelow(Transform self)
+    {
+        for (int b = 0; b < AnimationPose.BoneCount; b++)
+        {
+            var t = bones[b];
+            if (t is not null && !t.IsChildOf(self)) return false;
+        }
+        return true;
+    }
+
+    private bool ComputeOnlyRenderersOnBones()
     {
         for (int b = 0; b < AnimationPose.BoneCount; b++)
         {
@@ -270,9 +350,9 @@ public sealed class Animator : Component
         }
 
         var actions = layer.Actions;
-        for (int k = 0; k < actions.Count; k++)
+        for (int k = 0; k < actions.Count && triggerCount > 0; k++)
         {
-            if (!triggers.Remove(actions[k].Key)) continue;
+            if (!RemoveTrigger(actions[k].Key)) continue;
             actionClip[i] = actions[k].Value;
             actionTime[i] = 0f;
             return;

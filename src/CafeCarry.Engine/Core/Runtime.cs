@@ -52,6 +52,9 @@ public sealed class Runtime
 
     internal object? mainCameraCache;
 
+    /// <summary>Bumped when a component joins a live object (or bodies are re-attached): trigger stays nobody listened to are looked at again.</summary>
+    internal int ListenerEpoch;
+
     private readonly CallbackList updates = new(static c => c.updateSlot, static (c, s) => c.updateSlot = s);
     private readonly CallbackList lateUpdates = new(static c => c.lateSlot, static (c, s) => c.lateSlot = s);
     private readonly CallbackList physicsSteps = new(static c => c.fixedSlot, static (c, s) => c.fixedSlot = s);
@@ -245,6 +248,14 @@ public sealed class Runtime
     internal void SendTrigger(SceneObject target, TriggerPhase phase, Collider other)
     {
         if (target.destroyed || !target.activeInHierarchy) return;
+        var wanted = phase switch
+        {
+            TriggerPhase.Enter => CallbackKinds.TriggerEnter,
+            TriggerPhase.Stay => CallbackKinds.TriggerStay,
+            _ => CallbackKinds.TriggerExit,
+        };
+        // Most contacts go on between objects that do not listen (a coin lying in a zone): nothing to call.
+        if ((target.ListenerKinds & wanted) == 0) return;
         var comps = target.components;
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)
@@ -458,7 +469,7 @@ public sealed class Runtime
             case Component c:
                 if (c.destroyed) return;
                 c.destroyed = true;
-                if (c.owner?.scene == null) { c.owner?.components.Remove(c); return; }
+                if (c.owner?.scene == null) { if (c.owner is { } inert) { inert.components.Remove(c); inert.Transform.BumpHierarchy(); } return; }
                 destroyQueue.Add(c);
                 break;
         }
@@ -559,7 +570,7 @@ public sealed class Runtime
     private static void Detach(SceneObject root)
     {
         var p = root.Transform.parent;
-        if (p is not null) { p.children.Remove(root.Transform); root.Transform.parent = null; }
+        if (p is not null) { p.children.Remove(root.Transform); root.Transform.parent = null; p.BumpHierarchy(); }
         else root.scene?.roots.Remove(root);
         ClearScene(root);
     }
@@ -578,6 +589,7 @@ public sealed class Runtime
         DeactivateComponent(c);
         CallDestroyed(c);
         o.components.Remove(c);
+        o.Transform.BumpHierarchy();
     }
 
     // ---- scenes ----------------------------------------------------------------------------------

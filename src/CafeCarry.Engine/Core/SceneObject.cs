@@ -52,6 +52,26 @@ public sealed class SceneObject : EngineObject
 
     // ---- components ----------------------------------------------------------------------------
 
+    // Which trigger callbacks any component here overrides, kept until a component joins or leaves.
+    private CallbackKinds listenerKinds;
+    private int listenerVersion;
+    private bool listenerKnown;
+
+    internal CallbackKinds ListenerKinds
+    {
+        get
+        {
+            int v = Transform.HierarchyVersion;
+            if (listenerKnown && listenerVersion == v) return listenerKinds;
+            var k = CallbackKinds.None;
+            for (int i = 0; i < components.Count; i++) k |= components[i].Kinds;
+            listenerKinds = k;
+            listenerVersion = v;
+            listenerKnown = true;
+            return k;
+        }
+    }
+
     public int ComponentCount => components.Count;
     public Component GetComponentAt(int index) => components[index];
 
@@ -64,6 +84,8 @@ public sealed class SceneObject : EngineObject
         if (c.owner is not null) throw new InvalidOperationException("The component already belongs to an object.");
         c.owner = this;
         components.Add(c);
+        Transform.BumpHierarchy();
+        if (scene != null) scene.Runtime.ListenerEpoch++;
         if (scene != null && activeInHierarchy) scene.Runtime.ActivateComponent(c);
         return c;
     }

@@ -25,6 +25,17 @@ public sealed class Transform : EngineObject
     /// <summary>Bumped on every change of this transform or an ancestor; renderers use it to cache matrices.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Bumped on this transform and every ancestor when a child or a component joins or leaves at or below it,
+    /// so what is worked out from the shape of a subtree (an animator's bones) can be kept until it changes.
+    /// </summary>
+    internal int HierarchyVersion;
+
+    internal void BumpHierarchy()
+    {
+        for (var t = this; t is not null; t = t.parent) t.HierarchyVersion++;
+    }
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     internal override bool IsDestroyedCore() => SceneObject.destroyed;
@@ -218,12 +229,12 @@ public sealed class Transform : EngineObject
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
 
         var oldScene = SceneObject.scene;
-        if (parent is not null) parent.children.Remove(this);
+        if (parent is not null) { parent.children.Remove(this); parent.BumpHierarchy(); }
         else oldScene?.roots.Remove(SceneObject);
 
         parent = newParent;
         var newScene = newParent?.SceneObject.scene ?? oldScene;
-        if (newParent is not null) newParent.children.Add(this);
+        if (newParent is not null) { newParent.children.Add(this); newParent.BumpHierarchy(); }
         else newScene?.roots.Add(SceneObject);
 
         if (worldPositionStays)

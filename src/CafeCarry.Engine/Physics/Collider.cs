@@ -34,6 +34,15 @@ public abstract class Collider : Component
     internal Vector3 aabbMin, aabbMax;
     internal int shapeSignature;
 
+    /// <summary>Counts recomputations of the world shape, so the trigger sweep and the solver sync can tell a collider that has not moved.</summary>
+    internal int shapeChanges;
+    // What the trigger sweep last saw of this collider; a registration starts it over.
+    internal int sweptChanges = int.MinValue, sweptLayer, sweepIndex;
+    internal bool sweepDirty;
+    // The shape count the solver's static copy was built from.
+    internal int staticChanges = int.MinValue;
+    internal bool staticReserved;
+
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public PhysicsBody? AttachedBody => attachedBody;
 
@@ -65,6 +74,10 @@ public abstract class Collider : Component
         staticSignature = 0;
         shapeSignature = 0;
         shapeVersion = -1;
+        sweptChanges = int.MinValue;
+        staticChanges = int.MinValue;
+        staticReserved = false;
+        sweepDirty = false;
     }
 
     // What the world shape was last computed from: most colliders (walls, zones, resting coins) never move,
@@ -83,6 +96,7 @@ public abstract class Collider : Component
         var p = ShapeParam;
         if (shapeVersion == t.Version && shapeCenter == Center && shapeParam == p && shapeTrigger == IsTrigger) return;
         ComputeWorldShape();
+        shapeChanges++;
         shapeVersion = t.Version;
         shapeCenter = Center;
         shapeParam = p;

@@ -40,6 +40,12 @@ public sealed class PhysicsBody : Component
     internal Vector3 lastPosition;
     internal Vector3 storedVelocity, storedAngularVelocity;
     internal int externalDrivers;
+    // The sum of the colliders' shape counts the signature was hashed at.
+    internal long shapeSum;
+    internal bool shapeSumKnown;
+    // What the solver body was last given.
+    internal bool settingsKnown, setGravity, setCcd;
+    internal float setDrag, setAngularDrag, setDt;
 
     /// <summary>True while the body follows its transform (kinematic, or walked by an agent or mover).</summary>
     public bool FollowsTransform => IsKinematic || externalDrivers > 0;
@@ -51,7 +57,7 @@ public sealed class PhysicsBody : Component
         set
         {
             storedVelocity = value;
-            if (body != null && !FollowsTransform) body.Velocity = ToJitter(value);
+            if (body != null && !FollowsTransform) { body.Velocity = ToJitter(value); world?.TouchSolver(); }
         }
     }
 
@@ -62,7 +68,7 @@ public sealed class PhysicsBody : Component
         set
         {
             storedAngularVelocity = value;
-            if (body != null && !FollowsTransform) body.AngularVelocity = ToJitter(value);
+            if (body != null && !FollowsTransform) { body.AngularVelocity = ToJitter(value); world?.TouchSolver(); }
         }
     }
 
@@ -96,6 +102,8 @@ public sealed class PhysicsBody : Component
         writtenVersion = -1;
         restingFollow = false;
         externalDrivers = 0;
+        shapeSumKnown = false;
+        settingsKnown = false;
     }
 
     internal static JVector ToJitter(Vector3 v) => new(v.X, v.Y, v.Z);

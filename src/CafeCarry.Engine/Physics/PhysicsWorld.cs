@@ -43,6 +43,7 @@ public sealed class PhysicsWorld
         if ((uint)a >= 32 || (uint)b >= 32) return;
         if (ignore) { triggerLayers[a] &= ~(1u << b); triggerLayers[b] &= ~(1u << a); }
         else { triggerLayers[a] |= 1u << b; triggerLayers[b] |= 1u << a; }
+        sweepAll = true;
     }
 
     /// <summary>Whether colliders on these layers report trigger contacts to each other.</summary>
@@ -59,21 +60,49 @@ public sealed class PhysicsWorld
     private int nextColliderId = 1;
     private int stepStamp;
 
-    private struct Pair
+    // A trigger contact that lasts from its enter to its exit; pooled, so contacts coming and going allocate nothing.
+    private sealed class Pair
     {
-        public Collider A, B;
+        public Collider? A, B;
         public int Stamp;
+        // Whether no object on either side listens for stays, as of a listener epoch of the runtime.
+        public bool Quiet;
+        public int QuietEpoch = int.MinValue;
     }
 
     private struct TriggerEvent
     {
         public TriggerPhase Phase;
         public Collider A, B;
+        /// <summary>A stay nobody listens to: skipped while no component joined since the sweep.</summary>
+        public bool Quiet;
     }
 
+    // A contact as the sweep found it, with the two colliders it was found for (a pooled pair may since serve others).
+    private struct Found
+    {
+        public Pair P;
+        public Collider A, B;
+    }
+
+    private struct Candidate
+    {
+        public int Lo, Hi;
+    }
+
+    private const int PairChunk = 64;
     private readonly List<Pair> pairs = new(128);
-    private readonly Dictionary<long, int> pairIndex = new(256);
+    private readonly Dictionary<long, Pair> pairIndex = new(256);
+    private readonly Stack<Pair> pairPool = new(128);
     private readonly List<TriggerEvent> events = new(256);
+    private List<Found> found = new(256), foundNext = new(256);
+    private readonly List<Collider> sweepDirtyList = new(32);
+    private readonly List<Candidate> candidates = new(32);
+    // Set when what decides every pair changed at once (layer rules, bodies re-attached, a cleared world).
+    private bool sweepAll = true;
+
+    /// <summary>The long way, for tests to compare with: every pair of the sweep tested each step, every stay delivered.</summary>
+    internal bool FullTriggerSweep;
 
     /// <summary>Gravity in units per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -93,6 +122,7 @@ public sealed class PhysicsWorld
         {
             if (solver != null) return solver;
             solver = new World { SubstepCount = 2 };
+            SolverLists.Reserve(solver);
             return solver;
         }
     }
@@ -109,7 +139,9 @@ public sealed class PhysicsWorld
         if (sweepCount == sweepOrder.Length) Array.Resize(ref sweepOrder, sweepCount * 2);
         sweepOrder[sweepCount++] = c;
         c.attachedBody = FindBody(c);
-        c.attachedBody?.colliders.Add(c);
+        if (c.attachedBody is { } owner) { owner.colliders.Add(c); owner.shapeSumKnown = false; }
+        c.sweptChanges = int.MinValue;
+        c.staticChanges = int.MinValue;
         c.InvalidateShape();
         c.UpdateWorldShape();
         if (CarvesNavigation(c)) StaticVersion++;
@@ -155,7 +187,7 @@ public sealed class PhysicsWorld
             Array.Copy(sweepOrder, k + 1, sweepOrder, k, sweepCount - k - 1);
             sweepOrder[--sweepCount] = null!;
         }
-        c.attachedBody?.colliders.Remove(c);
+        if (c.attachedBody is { } owner) { owner.colliders.Remove(c); owner.shapeSumKnown = false; }
         c.attachedBody = null;
         RemoveStatic(c);
         DropPairsOf(c);
@@ -169,6 +201,7 @@ public sealed class PhysicsWorld
         b.registryIndex = bodies.Count;
         bodies.Add(b);
         var rb = Solver.CreateRigidBody();
+        SolverLists.Reserve(rb);
         rb.Tag = b;
         var t = b.Transform;
         rb.Position = PhysicsBody.ToJitter(t.Position);
@@ -176,10 +209,13 @@ public sealed class PhysicsWorld
         rb.Velocity = PhysicsBody.ToJitter(b.storedVelocity);
         rb.AngularVelocity = PhysicsBody.ToJitter(b.storedAngularVelocity);
         b.body = rb;
+        b.settingsKnown = false;
+        b.shapeSumKnown = false;
         b.shapeSignature = int.MinValue;
         b.writtenVersion = t.Version;
         b.lastPosition = t.Position;
         attachmentsDirty = true;
+        solverTouched = true;
         if (CarvesNavigation(b)) StaticVersion++;
     }
 
@@ -199,8 +235,11 @@ public sealed class PhysicsWorld
         bodies.RemoveAt(last);
         b.registryIndex = -1;
         for (int k = 0; k < b.colliders.Count; k++) b.colliders[k].attachedBody = null;
+        runtime.ListenerEpoch++;
         b.colliders.Clear();
+        b.shapeSumKnown = false;
         attachmentsDirty = true;
+        solverTouched = true;
         if (CarvesNavigation(b)) StaticVersion++;
     }
 
@@ -218,8 +257,10 @@ public sealed class PhysicsWorld
     private void ResolveAttachments()
     {
         attachmentsDirty = false;
+        runtime.ListenerEpoch++;
+        sweepAll = true;
         // The bodies' shape signatures then tell which bodies' solid shapes really changed; the others keep theirs.
-        for (int i = 0; i < bodies.Count; i++) bodies[i].colliders.Clear();
+        for (int i = 0; i < bodies.Count; i++) { bodies[i].colliders.Clear(); bodies[i].shapeSumKnown = false; }
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -232,14 +273,18 @@ public sealed class PhysicsWorld
     internal void Clear()
     {
         for (int i = 0; i < colliders.Count; i++) { colliders[i].registryIndex = -1; colliders[i].attachedBody = null; colliders[i].staticBody = null; }
-        for (int i = 0; i < bodies.Count; i++) { bodies[i].registryIndex = -1; bodies[i].body = null; bodies[i].colliders.Clear(); }
+        for (int i = 0; i < bodies.Count; i++) { bodies[i].registryIndex = -1; bodies[i].body = null; bodies[i].colliders.Clear(); bodies[i].shapeSumKnown = false; }
         colliders.Clear();
         bodies.Clear();
         Array.Clear(sweepOrder);
         sweepCount = 0;
+        for (int i = 0; i < pairs.Count; i++) Recycle(pairs[i]);
         pairs.Clear();
         pairIndex.Clear();
         events.Clear();
+        found.Clear();
+        sweepAll = true;
+        solverTouched = true;
         solver?.Dispose();
         solver = null;
         StaticVersion++;
@@ -265,18 +310,24 @@ public sealed class PhysicsWorld
                 Solver.Gravity = PhysicsBody.ToJitter(Gravity);
                 Solver.Step(dt, false);
                 SolverSteps++;
+                solverTouched = false;
             }
             for (int i = 0; i < bodies.Count; i++) WriteBack(bodies[i]);
         }
         UpdateTriggers();
     }
 
+    /// <summary>Trigger sweeps that retested only the colliders that changed.</summary>
+    internal long ChangedOnlySweeps { get; private set; }
+
     /// <summary>Solver steps taken so far (a world with nothing awake to simulate takes none).</summary>
     public long SolverSteps { get; private set; }
 
     /// <summary>
     /// The solver only moves dynamic bodies: with none awake there is nothing to integrate. Sleeping ones
-    /// still get the step while a kinematic body moves, since its push is what would wake them.
+    /// still get the step while a kinematic body moves near them, since its push is what would wake them,
+    /// and whenever the solver's world was changed since its last step (a body or static shape added,
+    /// removed or rebuilt, a body teleported or given a velocity): the step is what carries that out.
     /// </summary>
     private bool NeedsSolverStep()
     {
@@ -292,28 +343,87 @@ public sealed class PhysicsWorld
             else if (rb.MotionType == MotionType.Kinematic && (rb.Velocity.LengthSquared() > 0f || rb.AngularVelocity.LengthSquared() > 0f))
                 kinematicMoving = true;
         }
-        return sleeping && kinematicMoving;
+        if (!(sleeping && kinematicMoving)) return false;
+        if (solverTouched || AlwaysStepForKinematics) return true;
+        // Only a push can wake a sleeping body: a kinematic body moving far from all of them changes nothing.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var k = bodies[i];
+            var rb = k.body!;
+            if (rb.MotionType != MotionType.Kinematic) continue;
+            float speed = MathF.Sqrt(rb.Velocity.LengthSquared());
+            if (!(speed > 0f) && !(rb.AngularVelocity.LengthSquared() > 0f)) continue;
+            if (!SolidBounds(k, out var kMin, out var kMax)) continue;
+            var reach = new Vector3(PushReach + speed * Runtime.FixedStep * 4f);
+            kMin -= reach;
+            kMax += reach;
+            if (!float.IsFinite(kMin.X + kMin.Y + kMin.Z + kMax.X + kMax.Y + kMax.Z)) return true;
+            for (int j = 0; j < bodies.Count; j++)
+            {
+                var d = bodies[j];
+                if (d.body!.MotionType != MotionType.Dynamic || !SolidBounds(d, out var dMin, out var dMax)) continue;
+                if (dMin.X <= kMax.X && dMax.X >= kMin.X && dMin.Y <= kMax.Y && dMax.Y >= kMin.Y && dMin.Z <= kMax.Z && dMax.Z >= kMin.Z)
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>How far beyond its shapes a moving kinematic body counts as able to reach a sleeping one (world units, on top of four steps of its speed).</summary>
+    private const float PushReach = 1f;
+
+    /// <summary>Steps the solver for every moving kinematic body, near sleeping ones or not (tests compare the two).</summary>
+    internal bool AlwaysStepForKinematics;
+
+    // Set when the solver's world changed in a way only a step carries out; cleared by the step.
+    private bool solverTouched = true;
+
+    internal void TouchSolver() => solverTouched = true;
+
+    /// <summary>The bounds of the shapes the solver gives a body (its own object's solid colliders).</summary>
+    private static bool SolidBounds(PhysicsBody b, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.PositiveInfinity);
+        max = new Vector3(float.NegativeInfinity);
+        bool any = false;
+        for (int i = 0; i < b.colliders.Count; i++)
+        {
+            var c = b.colliders[i];
+            if (c.IsTrigger || c.SceneObject != b.SceneObject) continue;
+            min = Vector3.Min(min, c.aabbMin);
+            max = Vector3.Max(max, c.aabbMax);
+            any = true;
+        }
+        return any;
     }
 
     private void SyncStatic(Collider c)
     {
+        // Unchanged since its solver copy was checked: the pose and shape it was built from still hold.
+        if (c.staticBody != null && c.staticChanges == c.shapeChanges) return;
+        c.staticChanges = c.shapeChanges;
         var t = c.Transform;
         int sig = HashCode.Combine(c.shapeSignature, t.Position, t.Rotation);
         if (c.staticBody != null && sig == c.staticSignature) return;
         RemoveStatic(c);
         var rb = Solver.CreateRigidBody();
+        // Floors and tables carry many resting bodies at once; a static shape that moves (and so is made
+        // again) gets the room only the first time, or each of its moves would pay for it.
+        if (!c.staticReserved) { SolverLists.Reserve(rb, holdsPiles: true); c.staticReserved = true; }
         rb.Tag = c;
         rb.AddShape(c.CreateShape());
         rb.Position = PhysicsBody.ToJitter(t.Position);
         rb.Orientation = PhysicsBody.ToJitter(t.Rotation);
         rb.MotionType = MotionType.Static;
         c.staticBody = rb;
+        solverTouched = true;
         c.staticSignature = sig;
     }
 
     private void RemoveStatic(Collider c)
     {
         if (c.staticBody == null) return;
+        solverTouched = true;
         solver?.Remove(c.staticBody);
         c.staticBody = null;
     }
@@ -323,17 +433,27 @@ public sealed class PhysicsWorld
         var rb = b.body!;
         var t = b.Transform;
 
-        int sig = 17;
-        for (int i = 0; i < b.colliders.Count; i++)
+        // The shapes' signature only needs hashing again when one of them was recomputed (or one came or went).
+        long changes = 0;
+        for (int i = 0; i < b.colliders.Count; i++) changes += b.colliders[i].shapeChanges;
+        int sig = b.shapeSignature;
+        if (!b.shapeSumKnown || changes != b.shapeSum)
         {
-            var c = b.colliders[i];
-            if (c.IsTrigger || c.SceneObject != b.SceneObject) continue;
-            sig = HashCode.Combine(sig, c.id, c.shapeSignature);
+            sig = 17;
+            for (int i = 0; i < b.colliders.Count; i++)
+            {
+                var c = b.colliders[i];
+                if (c.IsTrigger || c.SceneObject != b.SceneObject) continue;
+                sig = HashCode.Combine(sig, c.id, c.shapeSignature);
+            }
+            b.shapeSum = changes;
+            b.shapeSumKnown = true;
         }
         if (sig != b.shapeSignature)
         {
             b.shapeSignature = sig;
             b.restingFollow = false;
+            solverTouched = true;
             RebuildShapes(b, rb);
         }
 
@@ -343,6 +463,8 @@ public sealed class PhysicsWorld
         {
             rb.MotionType = wantType;
             b.restingFollow = false;
+            b.settingsKnown = false;
+            solverTouched = true;
             if (!follow) { rb.Velocity = JVector.Zero; rb.AngularVelocity = JVector.Zero; }
         }
 
@@ -366,13 +488,25 @@ public sealed class PhysicsWorld
             if (t.Version != b.writtenVersion)
             {
                 // Moved by game code since our last write: the transform wins.
+                solverTouched = true;
                 rb.Position = PhysicsBody.ToJitter(pos);
                 rb.Orientation = PhysicsBody.ToJitter(t.Rotation);
             }
-            rb.AffectedByGravity = b.UseGravity;
-            rb.EnableCcd = b.CollisionDetection == CollisionDetection.Continuous;
-            float lin = DampingPerStep(b.Drag, dt), ang = DampingPerStep(b.AngularDrag, dt);
-            rb.Damping = (lin, ang);
+            // Handed to the solver only when they change: most bodies keep theirs for life.
+            bool ccd = b.CollisionDetection == CollisionDetection.Continuous;
+            if (!b.settingsKnown || b.setGravity != b.UseGravity || b.setCcd != ccd || b.setDrag != b.Drag || b.setAngularDrag != b.AngularDrag || b.setDt != dt)
+            {
+                rb.AffectedByGravity = b.UseGravity;
+                rb.EnableCcd = ccd;
+                float lin = DampingPerStep(b.Drag, dt), ang = DampingPerStep(b.AngularDrag, dt);
+                rb.Damping = (lin, ang);
+                b.settingsKnown = true;
+                b.setGravity = b.UseGravity;
+                b.setCcd = ccd;
+                b.setDrag = b.Drag;
+                b.setAngularDrag = b.AngularDrag;
+                b.setDt = dt;
+            }
             if (b.FreezeRotation) rb.AngularVelocity = JVector.Zero;
         }
         b.lastPosition = pos;
@@ -430,9 +564,24 @@ public sealed class PhysicsWorld
     private void UpdateTriggers()
     {
         stepStamp++;
-        for (int i = 0; i < colliders.Count; i++) colliders[i].UpdateWorldShape();
+        var dirty = sweepDirtyList;
+        dirty.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.UpdateWorldShape();
+            int layer = c.owner!.Layer;
+            if (c.sweptChanges != c.shapeChanges || c.sweptLayer != layer)
+            {
+                c.sweptChanges = c.shapeChanges;
+                c.sweptLayer = layer;
+                c.sweepDirty = true;
+                dirty.Add(c);
+            }
+        }
 
         // Sweep and prune on X: the order is nearly sorted from the last step, so insertion sort is cheap.
+        // It is stable, so colliders that did not move keep their order among themselves.
         var order = sweepOrder;
         int n = sweepCount;
         for (int i = 1; i < n; i++)
@@ -440,6 +589,7 @@ public sealed class PhysicsWorld
             var c = order[i];
             float key = c.aabbMin.X;
             int j = i - 1;
+            if (j < 0 || !(order[j].aabbMin.X > key)) continue; // in place: most are, every step
             while (j >= 0 && order[j].aabbMin.X > key) { order[j + 1] = order[j]; j--; }
             order[j + 1] = c;
         }
@@ -453,48 +603,43 @@ public sealed class PhysicsWorld
         var minXs = sweepMinX;
         var maxXs = sweepMaxX;
         var flags = sweepFlags;
+        bool unordered = false;
         for (int i = 0; i < n; i++)
         {
             var c = order[i];
+            c.sweepIndex = i;
             minXs[i] = c.aabbMin.X;
             maxXs[i] = c.aabbMax.X;
+            unordered |= float.IsNaN(minXs[i]);
             flags[i] = (byte)((c.IsTrigger ? FlagTrigger : 0) | (c.attachedBody != null ? FlagBody : 0));
         }
 
         events.Clear();
-        for (int i = 0; i < n; i++)
-        {
-            float maxX = maxXs[i];
-            int fa = flags[i];
-            Collider? a = null;
-            for (int j = i + 1; j < n; j++)
-            {
-                if (minXs[j] > maxX) break;
-                int fb = flags[j];
-                if (((fa | fb) & FlagTrigger) == 0 || ((fa | fb) & FlagBody) == 0) continue;
-                a ??= order[i];
-                var b = order[j];
-                if (a.attachedBody == b.attachedBody) continue;
-                if (!LayersTrigger(a.owner!.Layer, b.owner!.Layer)) continue;
-                if (b.aabbMin.Y > a.aabbMax.Y || b.aabbMax.Y < a.aabbMin.Y ||
-                    b.aabbMin.Z > a.aabbMax.Z || b.aabbMax.Z < a.aabbMin.Z) continue;
-                if (!Overlaps(a, b)) continue;
-                Touch(a, b);
-            }
-        }
+        foundNext.Clear();
+        // Each changed collider is tested against the whole sweep; past a few of them the plain sweep is cheaper.
+        if (sweepAll || FullTriggerSweep || unordered || dirty.Count * 4 > n) SweepAll(n);
+        else { SweepChanged(n); ChangedOnlySweeps++; }
+        (found, foundNext) = (foundNext, found);
+        foundNext.Clear();
+        for (int i = 0; i < dirty.Count; i++) dirty[i].sweepDirty = false;
+        dirty.Clear();
+        sweepAll = false;
 
         // Pairs not seen this step have separated.
         for (int i = pairs.Count - 1; i >= 0; i--)
         {
             var p = pairs[i];
             if (p.Stamp == stepStamp) continue;
-            events.Add(new TriggerEvent { Phase = TriggerPhase.Exit, A = p.A, B = p.B });
+            events.Add(new TriggerEvent { Phase = TriggerPhase.Exit, A = p.A!, B = p.B! });
             RemovePairAt(i);
         }
 
+        int epoch = runtime.ListenerEpoch;
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
+            // A stay between objects that do not listen calls nothing, unless a callback added a listener since.
+            if (e.Quiet && runtime.ListenerEpoch == epoch && !FullTriggerSweep) continue;
             // An earlier callback of this step may have switched a collider off: it takes no further part.
             if (!e.A.IsRegistered || !e.B.IsRegistered) continue;
             Deliver(e.A, e.Phase, e.B);
@@ -504,35 +649,181 @@ public sealed class PhysicsWorld
         events.Clear();
     }
 
+    /// <summary>Every pair of the sweep, in sweep order.</summary>
+    private void SweepAll(int n)
+    {
+        var order = sweepOrder;
+        var minXs = sweepMinX;
+        var maxXs = sweepMaxX;
+        var flags = sweepFlags;
+        for (int i = 0; i < n; i++)
+        {
+            float maxX = maxXs[i];
+            int fa = flags[i];
+            for (int j = i + 1; j < n; j++)
+            {
+                if (minXs[j] > maxX) break;
+                int fb = flags[j];
+                if (((fa | fb) & FlagTrigger) == 0 || ((fa | fb) & FlagBody) == 0) continue;
+                if (Touches(i, j)) Touch(order[i], order[j]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Only the pairs with a collider that moved, changed or joined since the last step are tested again; two
+    /// colliders that both stood still touch exactly as they did. The contacts go out in the same order as
+    /// <see cref="SweepAll"/> would send them: the kept ones in last step's order (still sweep order, since the
+    /// sort keeps unmoved colliders' order), merged with the new findings sorted by their place in the sweep.
+    /// </summary>
+    private void SweepChanged(int n)
+    {
+        var order = sweepOrder;
+        var minXs = sweepMinX;
+        var maxXs = sweepMaxX;
+        var flags = sweepFlags;
+        var dirty = sweepDirtyList;
+        candidates.Clear();
+        for (int d = 0; d < dirty.Count; d++)
+        {
+            int i = dirty[d].sweepIndex;
+            float minX = minXs[i], maxX = maxXs[i];
+            int fa = flags[i];
+            // Earlier in the sweep: a pair of two changed colliders is taken from the earlier one's side.
+            for (int j = 0; j < i; j++)
+            {
+                if (maxXs[j] < minX || order[j].sweepDirty) continue;
+                int fb = flags[j];
+                if (((fa | fb) & FlagTrigger) == 0 || ((fa | fb) & FlagBody) == 0) continue;
+                if (Touches(j, i)) AddCandidate(j, i);
+            }
+            for (int j = i + 1; j < n; j++)
+            {
+                if (minXs[j] > maxX) break;
+                int fb = flags[j];
+                if (((fa | fb) & FlagTrigger) == 0 || ((fa | fb) & FlagBody) == 0) continue;
+                if (Touches(i, j)) AddCandidate(i, j);
+            }
+        }
+
+        var kept = found;
+        int k = 0, f = 0;
+        while (true)
+        {
+            // The next contact of last step between two colliders that both stood still.
+            while (k < kept.Count && !StillStands(kept[k])) k++;
+            bool haveKept = k < kept.Count, haveNew = f < candidates.Count;
+            if (!haveKept && !haveNew) break;
+            bool takeKept = haveKept;
+            if (haveKept && haveNew)
+            {
+                var e = kept[k];
+                int lo = Math.Min(e.A.sweepIndex, e.B.sweepIndex), hi = Math.Max(e.A.sweepIndex, e.B.sweepIndex);
+                var c = candidates[f];
+                takeKept = lo < c.Lo || (lo == c.Lo && hi < c.Hi);
+            }
+            if (takeKept)
+            {
+                var e = kept[k++];
+                e.P.Stamp = stepStamp;
+                events.Add(new TriggerEvent { Phase = TriggerPhase.Stay, A = e.A, B = e.B, Quiet = StayQuiet(e.P) });
+                foundNext.Add(e);
+            }
+            else
+            {
+                var c = candidates[f++];
+                Touch(order[c.Lo], order[c.Hi]);
+            }
+        }
+        candidates.Clear();
+    }
+
+    private static bool StillStands(in Found e) =>
+        e.A.IsRegistered && e.B.IsRegistered && !e.A.sweepDirty && !e.B.sweepDirty &&
+        ReferenceEquals(e.P.A, e.A) && ReferenceEquals(e.P.B, e.B);
+
+    private void AddCandidate(int lo, int hi)
+    {
+        // Few of them, nearly in order: insertion by (lo, hi).
+        var c = new Candidate { Lo = lo, Hi = hi };
+        int at = candidates.Count;
+        candidates.Add(c);
+        while (at > 0)
+        {
+            var prev = candidates[at - 1];
+            if (prev.Lo < lo || (prev.Lo == lo && prev.Hi < hi)) break;
+            candidates[at] = prev;
+            at--;
+        }
+        candidates[at] = c;
+    }
+
+    /// <summary>Whether the colliders at sweep places <paramref name="lo"/> &lt; <paramref name="hi"/> are a trigger contact now.</summary>
+    private bool Touches(int lo, int hi)
+    {
+        var a = sweepOrder[lo];
+        var b = sweepOrder[hi];
+        if (a.attachedBody == b.attachedBody) return false;
+        if (!LayersTrigger(a.owner!.Layer, b.owner!.Layer)) return false;
+        if (b.aabbMin.Y > a.aabbMax.Y || b.aabbMax.Y < a.aabbMin.Y ||
+            b.aabbMin.Z > a.aabbMax.Z || b.aabbMax.Z < a.aabbMin.Z) return false;
+        return Overlaps(a, b);
+    }
+
     private void Touch(Collider a, Collider b)
     {
-        long key = a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
-        if (pairIndex.TryGetValue(key, out int idx))
+        long key = PairKey(a, b);
+        if (pairIndex.TryGetValue(key, out var p))
         {
-            var p = pairs[idx];
             p.Stamp = stepStamp;
-            pairs[idx] = p;
-            events.Add(new TriggerEvent { Phase = TriggerPhase.Stay, A = p.A, B = p.B });
+            events.Add(new TriggerEvent { Phase = TriggerPhase.Stay, A = p.A!, B = p.B!, Quiet = StayQuiet(p) });
+            foundNext.Add(new Found { P = p, A = p.A!, B = p.B! });
             return;
         }
         var (first, second) = a.id < b.id ? (a, b) : (b, a);
-        pairIndex[key] = pairs.Count;
-        pairs.Add(new Pair { A = first, B = second, Stamp = stepStamp });
+        if (pairPool.Count == 0)
+            for (int i = 0; i < PairChunk; i++) pairPool.Push(new Pair()); // in batches: a new peak of contacts seldom allocates again
+        p = pairPool.Pop();
+        p.A = first;
+        p.B = second;
+        p.Stamp = stepStamp;
+        p.QuietEpoch = int.MinValue;
+        pairIndex[key] = p;
+        pairs.Add(p);
         events.Add(new TriggerEvent { Phase = TriggerPhase.Enter, A = first, B = second });
+        foundNext.Add(new Found { P = p, A = first, B = second });
+    }
+
+    private bool StayQuiet(Pair p)
+    {
+        int epoch = runtime.ListenerEpoch;
+        if (p.QuietEpoch == epoch) return p.Quiet;
+        p.Quiet = !ListensToStays(p.A!) && !ListensToStays(p.B!);
+        p.QuietEpoch = epoch;
+        return p.Quiet;
+    }
+
+    private static bool ListensToStays(Collider c)
+    {
+        if ((c.owner!.ListenerKinds & CallbackKinds.TriggerStay) != 0) return true;
+        var body = c.attachedBody;
+        return body != null && body.SceneObject != c.owner && (body.SceneObject.ListenerKinds & CallbackKinds.TriggerStay) != 0;
     }
 
     private void RemovePairAt(int i)
     {
         var p = pairs[i];
-        pairIndex.Remove(PairKey(p.A, p.B));
+        pairIndex.Remove(PairKey(p.A!, p.B!));
         int last = pairs.Count - 1;
-        if (i != last)
-        {
-            var moved = pairs[last];
-            pairs[i] = moved;
-            pairIndex[PairKey(moved.A, moved.B)] = i;
-        }
+        if (i != last) pairs[i] = pairs[last];
         pairs.RemoveAt(last);
+        Recycle(p);
+    }
+
+    private void Recycle(Pair p)
+    {
+        p.A = p.B = null;
+        pairPool.Push(p);
     }
 
     private static long PairKey(Collider a, Collider b) =>
@@ -543,7 +834,7 @@ public sealed class PhysicsWorld
         for (int i = pairs.Count - 1; i >= 0; i--)
         {
             var p = pairs[i];
-            if (p.A == (object)c || p.B == (object)c) RemovePairAt(i);
+            if (ReferenceEquals(p.A, c) || ReferenceEquals(p.B, c)) RemovePairAt(i);
         }
     }
 

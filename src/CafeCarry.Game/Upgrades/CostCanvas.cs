@@ -97,18 +97,96 @@ public sealed class CostCanvas : Component
         }
         var cam = Camera.Main;
         if (!cam) return false;
+        // Every label asks this every frame: the camera's pose and projection are read once, not per point.
+        var view = SharedView.For(cam!);
         var t = Transform;
         var centre = t.Position;
         float worldRadius = labelRadius * MathF.Abs(t.LossyScale.X);
-        var right = cam!.Transform.Right;
-        var labelScreen = cam.WorldToScreenPoint(centre);
+        var right = view.Right;
+        var labelScreen = view.ToScreen(centre);
         if (labelScreen.Z <= 0f) return false;
-        float labelPixels = Vector2.Distance(new Vector2(labelScreen.X, labelScreen.Y), Flat(cam.WorldToScreenPoint(centre + right * worldRadius)));
+        float labelPixels = Vector2.Distance(new Vector2(labelScreen.X, labelScreen.Y), Flat(view.ToScreen(centre + right * worldRadius)));
         var body = mainPlayer!.Position + Vector3.UnitY * PlayerMiddle;
-        var bodyScreen = cam.WorldToScreenPoint(body);
+        var bodyScreen = view.ToScreen(body);
         if (bodyScreen.Z <= 0f) return false;
-        float bodyPixels = Vector2.Distance(Flat(bodyScreen), Flat(cam.WorldToScreenPoint(body + right * PlayerReach)));
+        float bodyPixels = Vector2.Distance(Flat(bodyScreen), Flat(view.ToScreen(body + right * PlayerReach)));
         return Vector2.Distance(Flat(labelScreen), Flat(bodyScreen)) < labelPixels + bodyPixels;
+    }
+
+    /// <summary>
+    /// The projection the labels share within a frame: made again when the frame, the camera, its pose or
+    /// its lens changed, so a camera moved between two labels' updates is seen by the later one.
+    /// </summary>
+    private sealed class SharedView
+    {
+        private static readonly WorldLocal<SharedView> current = new(() => new SharedView());
+        private Camera? camera;
+        private int frame = -1, version;
+        private float fieldOfView, size;
+        private bool orthographic;
+        private ScreenProjection view;
+
+        public static ScreenProjection For(Camera cam)
+        {
+            var s = current.Value;
+            int frame = Time.FrameCount, version = cam.Transform.Version;
+            if (!ReferenceEquals(s.camera, cam) || s.frame != frame || s.version != version || s.fieldOfView != cam.FieldOfView ||
+                s.orthographic != cam.Orthographic || s.size != cam.OrthographicSize)
+            {
+                s.camera = cam;
+                s.frame = frame;
+                s.version = version;
+                s.fieldOfView = cam.FieldOfView;
+                s.orthographic = cam.Orthographic;
+                s.size = cam.OrthographicSize;
+                s.view = new ScreenProjection(cam);
+            }
+            return s.view;
+        }
+    }
+
+    /// <summary>The camera's world-to-pixels projection, the same arithmetic as <see cref="Camera.WorldToScreenPoint"/>, read once.</summary>
+    private readonly struct ScreenProjection
+    {
+        private readonly Vector3 position;
+        private readonly Quaternion inverseRotation;
+        private readonly bool orthographic;
+        private readonly float size, aspect, focal;
+        private readonly int width, height;
+        public readonly Vector3 Right;
+
+        public ScreenProjection(Camera cam)
+        {
+            var ct = cam.Transform;
+            var rotation = ct.Rotation;
+            position = ct.Position;
+            inverseRotation = Quaternion.Inverse(rotation);
+            Right = Vector3.Transform(Vector3.UnitX, rotation);
+            orthographic = cam.Orthographic;
+            size = cam.OrthographicSize;
+            width = cam.PixelWidth;
+            height = cam.PixelHeight;
+            aspect = height > 0 ? (float)width / height : 1f;
+            focal = 1f / MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
+        }
+
+        public Vector3 ToScreen(Vector3 world)
+        {
+            var v = Vector3.Transform(world - position, inverseRotation);
+            float x, y;
+            if (orthographic)
+            {
+                x = v.X / (size * aspect);
+                y = v.Y / size;
+            }
+            else
+            {
+                float z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
+                x = v.X * focal / aspect / z;
+                y = v.Y * focal / z;
+            }
+            return new Vector3((x * 0.5f + 0.5f) * width, (y * 0.5f + 0.5f) * height, v.Z);
+        }
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
