@@ -12,25 +12,25 @@ namespace CafeCarry.Bench;
 /// of a frame, the bytes allocated per frame after warm-up, and how many times faster than real time it
 /// runs. Goals: the first cafe <see cref="FirstGoal"/>x real time, the late cafe <see cref="LateGoal"/>x,
 /// 0 bytes a frame in both. With alloc-types (or ALLOC_PROBE=1) it says which types the bytes were.
-/// Before each measured world a throwaway copy of it runs until its frames stop getting cheaper, so the
-/// figure is the cafe's own cost per frame and not the JIT's tiering of fresh code (jit-warm=0 leaves that in).
+/// The hour is counted from a cold start, the JIT's tiering of fresh code included, as a player's session
+/// would pay it; with jit-warm a throwaway copy of each world runs first, to see the cafe's own cost per frame.
 /// </summary>
 public sealed class CafeBench : IBenchmark
 {
     public const double FirstGoal = 1000, LateGoal = 400;
 
     public string Name => "cafe";
-    public string Description => "cafe headless for an hour: frame cost, bytes per frame, speed over real time [frames=216000] [scenes=first,late] [alloc-types] [jit-warm=0]";
+    public string Description => "cafe headless for an hour: frame cost, bytes per frame, speed over real time [frames=216000] [scenes=first,late] [alloc-types] [jit-warm]";
 
     public int Run(string[] args)
     {
         int frames = 216000;
         string[] scenes = { "first", "late" };
-        bool allocTypes = false, jitWarm = true;
+        bool allocTypes = false, jitWarm = false;
         foreach (var a in args)
         {
             if (a == "alloc-types") allocTypes = true;
-            if (a == "jit-warm=0") jitWarm = false;
+            if (a == "jit-warm") jitWarm = true;
             if (a.StartsWith("frames=", StringComparison.Ordinal)) frames = int.Parse(a.AsSpan(7), CultureInfo.InvariantCulture);
             else if (a.StartsWith("scenes=", StringComparison.Ordinal)) scenes = a[7..].Split(',', StringSplitOptions.RemoveEmptyEntries);
         }
