@@ -643,14 +643,15 @@ public sealed class SqliteProgressStore : MemoryProgressStore, IProgressStore, I
         return Step(stmt);
     }
 
-    private static int Step(sqlite3_stmt stmt)
+    /// <summary>Runs a prepared statement one step and resets it for its next use.</summary>
+    internal static int Step(sqlite3_stmt stmt)
     {
         int rc = raw.sqlite3_step(stmt);
         raw.sqlite3_reset(stmt);
         return rc;
     }
 
-    private static sqlite3_stmt Prepare(SqliteConnection conn, string sql)
+    internal static sqlite3_stmt Prepare(SqliteConnection conn, string sql)
     {
         int rc = raw.sqlite3_prepare_v2(conn.Handle, sql, out sqlite3_stmt stmt);
         if (rc != 0)

@@ -169,23 +169,9 @@ internal sealed class WalCheckpointer : IDisposable
         if (rc != SqliteOk && rc != SqliteDone) throw new SqliteException(raw.sqlite3_errmsg(db).utf8_to_string(), rc);
     }
 
-    private static int Step(sqlite3_stmt stmt)
-    {
-        int rc = raw.sqlite3_step(stmt);
-        raw.sqlite3_reset(stmt);
-        return rc;
-    }
+    private static int Step(sqlite3_stmt stmt) => SqliteProgressStore.Step(stmt);
 
-    private static sqlite3_stmt Prepare(SqliteConnection conn, string sql)
-    {
-        int rc = raw.sqlite3_prepare_v2(conn.Handle, sql, out sqlite3_stmt stmt);
-        if (rc != SqliteOk)
-        {
-            stmt?.Dispose();
-            throw new SqliteException(raw.sqlite3_errmsg(conn.Handle).utf8_to_string(), rc);
-        }
-        return stmt;
-    }
+    private static sqlite3_stmt Prepare(SqliteConnection conn, string sql) => SqliteProgressStore.Prepare(conn, sql);
 
     private static object? Execute(SqliteConnection conn, string sql)
     {
