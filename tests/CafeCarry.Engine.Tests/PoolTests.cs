@@ -312,4 +312,43 @@ public class PoolTests
         Assert.True(taken && second && reserve);
         w.AssertNoErrors();
     }
+
+    private sealed class Keeper : Component
+    {
+        [NotCopied] public Recorder? Own;
+        [NotCopied] public int Made;
+        public Recorder? Shared;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ANotCopiedFieldStartsEmptyInEveryNewCopyAndAReusedCopyKeepsItsOwn(bool pooled)
+    {
+        var w = new TestWorld();
+        var template = new SceneObject("Keeper");
+        var shared = new Recorder();
+        template.Add<Keeper>(k => { k.Own = new Recorder(); k.Made = 5; k.Shared = shared; });
+        if (pooled) template.Add<Pooled>();
+        var copy = SceneObject.Spawn(template).GetComponent<Keeper>()!;
+        Assert.Null(copy.Own);
+        Assert.Equal(0, copy.Made);
+        Assert.Same(shared, copy.Shared);
+        var own = copy.Own = new Recorder();
+        copy.Made = 1;
+        copy.Shared = null;
+        w.Step();
+        EngineObject.Destroy(copy.SceneObject);
+        w.Step();
+        var next = SceneObject.Spawn(template).GetComponent<Keeper>()!;
+        Assert.Equal(pooled, ReferenceEquals(copy, next));
+        Assert.Same(pooled ? own : null, next.Own);
+        Assert.Equal(pooled ? 1 : 0, next.Made);
+        Assert.Same(shared, next.Shared); // the rest is the template's again
+        // A live copy spawned as it stands: its own cache is not handed to the new copy either.
+        var ofLive = SceneObject.Spawn(next.SceneObject).GetComponent<Keeper>()!;
+        Assert.Null(ofLive.Own);
+        Assert.Equal(0, ofLive.Made);
+        w.AssertNoErrors();
+    }
 }
