@@ -17,7 +17,7 @@ namespace CafeCarry.Engine;
 /// disabled, destroyed or deactivated leaves its pairs silently (no exit); enabling it again while it
 /// overlaps gives a new enter.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     private readonly Runtime runtime;
     private World? solver;
@@ -71,9 +71,10 @@ public sealed class PhysicsWorld
         public Collider A, B;
     }
 
-    private readonly List<Pair> pairs = new(128);
-    private readonly Dictionary<long, int> pairIndex = new(256);
-    private readonly List<TriggerEvent> events = new(256);
+    // Sized for a late cafe's busiest moment, so the pair lists do not grow in play.
+    private readonly List<Pair> pairs = new(1024);
+    private readonly Dictionary<long, int> pairIndex = new(1024);
+    private readonly List<TriggerEvent> events = new(1024);
 
     /// <summary>Gravity in units per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -300,10 +301,10 @@ public sealed class PhysicsWorld
         var t = c.Transform;
         int sig = HashCode.Combine(c.shapeSignature, t.Position, t.Rotation);
         if (c.staticBody != null && sig == c.staticSignature) return;
-        RemoveStatic(c);
+        if (c.staticBody != null) { MoveStatic(c, c.staticBody, sig); return; }
         var rb = Solver.CreateRigidBody();
         rb.Tag = c;
-        rb.AddShape(c.CreateShape());
+        rb.AddShape(TakeShape(c));
         rb.Position = PhysicsBody.ToJitter(t.Position);
         rb.Orientation = PhysicsBody.ToJitter(t.Rotation);
         rb.MotionType = MotionType.Static;
@@ -394,7 +395,7 @@ public sealed class PhysicsWorld
         {
             var c = b.colliders[i];
             if (c.IsTrigger || c.SceneObject != b.SceneObject) continue;
-            rb.AddShape(c.CreateShape(), MassInertiaUpdateMode.Preserve);
+            rb.AddShape(TakeShape(c), MassInertiaUpdateMode.Preserve);
         }
         float mass = b.Mass > 1e-6f ? b.Mass : 1e-6f;
         if (b.FreezeRotation)
