@@ -76,7 +76,7 @@ public class ShapeRebuildTests
     }
 
     [Fact]
-    public void APooledCoinSpawnedAgainTakesItsShapeBack()
+    public void APooledCoinSpawnedAgainTakesItsSolverBodyAndShapeBack()
     {
         var w = new TestWorld();
         w.Create("Floor").Add<BoxCollider>(b => { b.Size = new Vector3(20, 1, 20); b.Center = new Vector3(0, -0.5f, 0); });
@@ -86,14 +86,26 @@ public class ShapeRebuildTests
         template.Add<Pooled>();
         var coin = SceneObject.Spawn(template, new Vector3(0, 1, 0), Quaternion.Identity);
         w.Run(3);
-        var shape = coin.GetComponent<PhysicsBody>()!.body!.Shapes[0];
+        var solverBody = coin.GetComponent<PhysicsBody>()!.body;
+        var shape = solverBody!.Shapes[0];
         EngineObject.Destroy(coin);
         w.Step();
+        Assert.Equal(1, w.Runtime.Physics.ParkedBodyCount);
         var again = SceneObject.Spawn(template, new Vector3(2, 1, 0), Quaternion.Identity);
         Assert.Same(coin, again);
         w.Run(60);
+        Assert.Equal(0, w.Runtime.Physics.ParkedBodyCount); // taken back as the copy woke
+        Assert.Same(solverBody, again.GetComponent<PhysicsBody>()!.body);
         Assert.Same(shape, again.GetComponent<PhysicsBody>()!.body!.Shapes[0]);
         Assert.InRange(again.Transform.Position.Y, 0f, 0.2f); // it lands on the floor as a new coin would
+        // A body that is not a pooled copy's leaves the solver for good.
+        var plain = w.Create("Plain", new Vector3(5, 1, 0));
+        plain.Add<BoxCollider>();
+        plain.Add<PhysicsBody>();
+        w.Run(2);
+        EngineObject.Destroy(plain);
+        w.Step();
+        Assert.Equal(0, w.Runtime.Physics.ParkedBodyCount);
         w.AssertNoErrors();
     }
 

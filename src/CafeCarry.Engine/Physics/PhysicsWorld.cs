@@ -169,7 +169,7 @@ public sealed partial class PhysicsWorld
         b.world = this;
         b.registryIndex = bodies.Count;
         bodies.Add(b);
-        var rb = Solver.CreateRigidBody();
+        var rb = TakeParked(b) ?? Solver.CreateRigidBody();
         rb.Tag = b;
         var t = b.Transform;
         rb.Position = PhysicsBody.ToJitter(t.Position);
@@ -191,7 +191,7 @@ public sealed partial class PhysicsWorld
         {
             b.storedVelocity = PhysicsBody.ToNumerics(b.body.Velocity);
             b.storedAngularVelocity = PhysicsBody.ToNumerics(b.body.AngularVelocity);
-            solver?.Remove(b.body);
+            if (!Park(b, b.body)) solver?.Remove(b.body);
             b.body = null;
         }
         int i = b.registryIndex, last = bodies.Count - 1;
@@ -241,6 +241,7 @@ public sealed partial class PhysicsWorld
         pairs.Clear();
         pairIndex.Clear();
         events.Clear();
+        parked.Clear();
         solver?.Dispose();
         solver = null;
         StaticVersion++;
