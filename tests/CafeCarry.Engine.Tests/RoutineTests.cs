@@ -228,7 +228,15 @@ public class RoutineTests
     {
         var w = new TestWorld();
         var p = w.Add<Pulser>();
-        for (int i = 0; i < 3; i++) { p.Pulse(); w.Run(5); }
+        var idle = new Routine(); // made ahead, as a copy is built
+        Assert.False(idle.IsRunning);
+        p.Run = idle;
+        p.Pulse();
+        Assert.Same(idle, p.Run);
+        Assert.True(idle.IsRunning);
+        w.Run(5);
+        Assert.False(idle.IsRunning);
+        for (int i = 0; i < 2; i++) { p.Pulse(); w.Run(5); }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 50; i++)
         {

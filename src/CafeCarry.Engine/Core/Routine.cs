@@ -18,9 +18,15 @@ public sealed class Routine
     internal Routine? waitingFor;
     internal Routine? waiter; // the routine that yielded this one, resumed the moment this one ends
     internal WaitUntil? waitUntil;
-    internal bool running = true;
+    internal bool running;
     internal RoutineScheduler? listedIn; // the scheduler whose list holds it, until its list is compacted
     internal int life;                   // counts restarts, so a frame's snapshot does not step a new run twice
+
+    /// <summary>
+    /// A handle that has run nothing yet, for <see cref="Component.StartRoutine(IEnumerator, Routine?)"/> to start
+    /// routines on later: made while a copy is built, so its first routine allocates nothing in play.
+    /// </summary>
+    public Routine() { }
 
     /// <summary>True until the routine finishes or is stopped.</summary>
     public bool IsRunning => running;

@@ -30,12 +30,13 @@ public sealed class RoutineScheduler
     internal Routine Start(Component owner, IEnumerator body, Routine? reuse = null)
     {
         Routine r;
-        if (reuse is not null && reuse.owner == (object)owner && (reuse.listedIn is null || reuse.listedIn == this))
+        if (reuse is not null && (reuse.owner is null || reuse.owner == (object)owner) && (reuse.listedIn is null || reuse.listedIn == this))
         {
             Retire(reuse);
             r = reuse;
+            r.owner = owner;
         }
-        else r = new Routine { owner = owner };
+        else r = new Routine { owner = owner, running = true };
         r.frames.Push(body);
         // A routine of an inactive object is not started at all.
         if (owner.IsDestroyedCore() || owner.owner is null || (owner.owner.IsLive && !owner.owner.activeInHierarchy))

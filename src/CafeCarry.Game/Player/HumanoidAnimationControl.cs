@@ -21,6 +21,17 @@ public sealed class HumanoidAnimationControl : Component
     public const int NormalLayer = 1;
     public const int ActionLayer = 2;
 
+    /// <summary>Blends kept ready from the start: a hold and its release can overlap, so two.</summary>
+    private const int ReadyBlends = 2;
+
+    protected override void OnCreate()
+    {
+        // Made as the copy is built (or kept from its last life), so its first blends in play allocate nothing.
+        if (blends != null) return;
+        blends = new List<LayerBlend>(ReadyBlends);
+        for (int i = 0; i < ReadyBlends; i++) blends.Add(new LayerBlend(this) { run = new Routine() });
+    }
+
     protected override void OnEnable()
     {
         lastPos = Transform.Position;
