@@ -23,6 +23,27 @@ public sealed partial class PhysicsWorld
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalSleepTime")]
     private static extern ref float SleepTime(RigidBody body);
 
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> ConnectionsOf(RigidBody body);
+
+    /// <summary>Contacts a new solver body has room for from the start (a coin in a pile touches the floor and a few coins).</summary>
+    private const int ContactRoom = 8;
+
+    /// <summary>
+    /// A new solver body whose contact lists already have room: the solver grows them from nothing on the body's first
+    /// contacts, in the middle of a step, while this runs as the copy is spawned.
+    /// </summary>
+    private RigidBody NewSolverBody()
+    {
+        var rb = Solver.CreateRigidBody();
+        ContactsOf(rb).EnsureCapacity(ContactRoom);
+        ConnectionsOf(rb).EnsureCapacity(ContactRoom);
+        return rb;
+    }
+
     /// <summary>
     /// A destroyed body of a pooled copy keeps its solver body: without shapes and static, it takes no part in
     /// the simulation, and the copy's next life takes it back instead of building a new one. False for any other body.

@@ -169,7 +169,7 @@ public sealed partial class PhysicsWorld
         b.world = this;
         b.registryIndex = bodies.Count;
         bodies.Add(b);
-        var rb = TakeParked(b) ?? Solver.CreateRigidBody();
+        var rb = TakeParked(b) ?? NewSolverBody();
         rb.Tag = b;
         var t = b.Transform;
         rb.Position = PhysicsBody.ToJitter(t.Position);
