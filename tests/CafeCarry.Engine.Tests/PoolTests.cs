@@ -351,4 +351,28 @@ public class PoolTests
         Assert.Equal(0, ofLive.Made);
         w.AssertNoErrors();
     }
+
+    [Fact]
+    public void AReusedParticleEffectKeepsItsBuffersAndStartsEmpty()
+    {
+        var w = new TestWorld();
+        var template = new SceneObject("Puff");
+        template.Add<ParticleEffect>(p => { p.MaxParticles = 32; p.Burst = 5; p.PlayOnEnable = true; p.Lifetime = 10f; });
+        template.Add<Pooled>();
+        int wrong = 0;
+        void Life()
+        {
+            var o = SceneObject.Spawn(template, Vector3.Zero, Quaternion.Identity);
+            w.Step();
+            if (o.GetComponent<ParticleEffect>()!.AliveCount != 5) wrong++; // the last life's particles are gone
+            EngineObject.Destroy(o);
+            w.Step();
+        }
+        for (int i = 0; i < 3; i++) Life();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Life();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, wrong);
+        w.AssertNoErrors();
+    }
 }
