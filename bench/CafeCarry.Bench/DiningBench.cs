@@ -72,6 +72,7 @@ public sealed class DiningBench : IBenchmark
         for (int i = 0; i < warm; i++) { Serve(i); rt.Step(dt); }
 
         var probe = Environment.GetEnvironmentVariable("ALLOC_PROBE") != null ? new AllocProbe() : null;
+        long built = rt.Pool.BuildCount, reused = rt.Pool.ReuseCount;
         var times = new double[frames];
         long allBytes = 0, quietBytes = 0;
         int quietFrames = 0;
@@ -98,10 +99,14 @@ public sealed class DiningBench : IBenchmark
             if (c.state is Customer.State.AtTable or Customer.State.Eating) seated++;
         }
         double perQuiet = quietFrames > 0 ? (double)quietBytes / quietFrames : 0;
+        built = rt.Pool.BuildCount - built;
+        reused = rt.Pool.ReuseCount - reused;
         Console.WriteLine($"dining: {frames} frames after {warm} warm-up, {tables.Count} tables, {served} items served, {seen.Count} piles collected, " +
                           $"{seated} guests seated and {eating} eating at the end, balance {CoinCount.Instance?.Count}, errors {rt.CallbackErrors.Count}");
         Console.WriteLine($"  median {BenchStats.Median(times):0.000} ms/frame, p99 {BenchStats.Percentile(times, 0.99):0.000} ms, " +
                           $"{(double)allBytes / frames:0.0} bytes/frame overall, {perQuiet:0.0} bytes per quiet frame ({quietFrames} quiet frames)");
+        // A copy built in play (the pool had none free) does its first-life set-up in later, quiet frames.
+        Console.WriteLine($"  {reused} pooled copies reused, {built} built during the run");
         BenchTable.Add("dining busy headless frame", BenchTable.Ms(BenchStats.Median(times)), BenchTable.Ms(BenchStats.Percentile(times, 0.99)), "report", true);
         BenchTable.Add("dining busy allocation (quiet frames)", BenchTable.F(perQuiet, "0.0", " B/frame"),
             BenchTable.F((double)allBytes / frames, "0.0", " B/frame overall"), "0 B/frame", quietBytes == 0);

@@ -312,4 +312,67 @@ public class PoolTests
         Assert.True(taken && second && reserve);
         w.AssertNoErrors();
     }
+
+    private sealed class Keeper : Component
+    {
+        [NotCopied] public Recorder? Own;
+        [NotCopied] public int Made;
+        public Recorder? Shared;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ANotCopiedFieldStartsEmptyInEveryNewCopyAndAReusedCopyKeepsItsOwn(bool pooled)
+    {
+        var w = new TestWorld();
+        var template = new SceneObject("Keeper");
+        var shared = new Recorder();
+        template.Add<Keeper>(k => { k.Own = new Recorder(); k.Made = 5; k.Shared = shared; });
+        if (pooled) template.Add<Pooled>();
+        var copy = SceneObject.Spawn(template).GetComponent<Keeper>()!;
+        Assert.Null(copy.Own);
+        Assert.Equal(0, copy.Made);
+        Assert.Same(shared, copy.Shared);
+        var own = copy.Own = new Recorder();
+        copy.Made = 1;
+        copy.Shared = null;
+        w.Step();
+        EngineObject.Destroy(copy.SceneObject);
+        w.Step();
+        var next = SceneObject.Spawn(template).GetComponent<Keeper>()!;
+        Assert.Equal(pooled, ReferenceEquals(copy, next));
+        Assert.Same(pooled ? own : null, next.Own);
+        Assert.Equal(pooled ? 1 : 0, next.Made);
+        Assert.Same(shared, next.Shared); // the rest is the template's again
+        // A live copy spawned as it stands: its own cache is not handed to the new copy either.
+        var ofLive = SceneObject.Spawn(next.SceneObject).GetComponent<Keeper>()!;
+        Assert.Null(ofLive.Own);
+        Assert.Equal(0, ofLive.Made);
+        w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void AReusedParticleEffectKeepsItsBuffersAndStartsEmpty()
+    {
+        var w = new TestWorld();
+        var template = new SceneObject("Puff");
+        template.Add<ParticleEffect>(p => { p.MaxParticles = 32; p.Burst = 5; p.PlayOnEnable = true; p.Lifetime = 10f; });
+        template.Add<Pooled>();
+        int wrong = 0;
+        void Life()
+        {
+            var o = SceneObject.Spawn(template, Vector3.Zero, Quaternion.Identity);
+            w.Step();
+            if (o.GetComponent<ParticleEffect>()!.AliveCount != 5) wrong++; // the last life's particles are gone
+            EngineObject.Destroy(o);
+            w.Step();
+        }
+        for (int i = 0; i < 3; i++) Life();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Life();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, wrong);
+        w.AssertNoErrors();
+    }
 }

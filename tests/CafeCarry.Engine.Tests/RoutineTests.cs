@@ -134,4 +134,120 @@ public class RoutineTests
         Assert.Equal(new[] { "now", "early", "early2", "late" }, h.Log);
         w.AssertNoErrors();
     }
+
+    /// <summary>Restarts its routine "x" from another routine, the long way (stop, new handle) or on the same handle.</summary>
+    private sealed class Restarter : Component
+    {
+        public readonly Journal Log = new();
+        public bool Reuse;
+        public Routine? X;
+        public readonly List<Routine> Handles = new();
+
+        public void RestartX(string id)
+        {
+            if (Reuse) X = StartRoutine(Frames(id, 3), X);
+            else { StopRoutine(X); X = StartRoutine(Frames(id, 3)); }
+            Handles.Add(X);
+        }
+
+        // A condition that already holds is first looked at in the next tick, never in the tick the routine started in.
+        private static readonly WaitUntil Met = new(() => true);
+
+        private IEnumerator Frames(string id, int n)
+        {
+            yield return Met;
+            for (int i = 0; i < n; i++) { Log.Add($"{id}{i}@{Time.FrameCount}"); yield return null; }
+            Log.Add($"{id}end@{Time.FrameCount}");
+        }
+
+        public IEnumerator Driver()
+        {
+            for (int f = 0; f < 6; f++)
+            {
+                if (f is 1 or 2 or 4) RestartX("x" + f);
+                yield return null;
+            }
+        }
+
+        public IEnumerator WaitForX()
+        {
+            yield return X;
+            Log.Add($"waited@{Time.FrameCount}");
+        }
+    }
+
+    private static Journal RunRestarts(bool reuse, bool driverFirst)
+    {
+        var w = new TestWorld();
+        var h = w.Add<Restarter>(init: r => r.Reuse = reuse);
+        if (driverFirst) h.StartRoutine(h.Driver());
+        h.RestartX("x0");
+        h.StartRoutine(h.WaitForX());
+        if (!driverFirst) h.StartRoutine(h.Driver());
+        w.Run(10);
+        w.AssertNoErrors();
+        if (reuse) Assert.All(h.Handles, r => Assert.Same(h.Handles[0], r));
+        else Assert.Equal(h.Handles.Count, h.Handles.Distinct().Count());
+        return h.Log;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARoutineStartedAgainOnItsOldHandleRunsAsANewHandleWould(bool driverFirst)
+    {
+        // Restarted in the middle of a tick, before and after its own turn, while another routine waits for it.
+        var longWay = RunRestarts(reuse: false, driverFirst);
+        var reused = RunRestarts(reuse: true, driverFirst);
+        Assert.Equal(longWay, reused);
+        Assert.Contains("x4end@8", reused);
+        Assert.DoesNotContain("x0end@4", reused);
+        // The waiter goes on once the run it waited for is cut short: in that tick if the cut came first.
+        Assert.Contains(driverFirst ? "waited@1" : "waited@2", reused);
+    }
+
+    /// <summary>A routine body that can be started again: the way a component pulses without allocating.</summary>
+    private sealed class Steps : IEnumerator
+    {
+        public int Left, Done;
+        public object? Current => null;
+        public bool MoveNext() { if (Left == 0) { Done++; return false; } Left--; return true; }
+        public void Reset() { }
+    }
+
+    private sealed class Pulser : Component
+    {
+        private readonly Steps steps = new();
+        public Routine? Run;
+        public int Done => steps.Done;
+        public void Pulse() { steps.Left = 3; Run = StartRoutine(steps, Run); }
+    }
+
+    [Fact]
+    public void RestartingAKeptHandleWithAKeptBodyAllocatesNothing()
+    {
+        var w = new TestWorld();
+        var p = w.Add<Pulser>();
+        var idle = new Routine(); // made ahead, as a copy is built
+        Assert.False(idle.IsRunning);
+        p.Run = idle;
+        p.Pulse();
+        Assert.Same(idle, p.Run);
+        Assert.True(idle.IsRunning);
+        w.Run(5);
+        Assert.False(idle.IsRunning);
+        for (int i = 0; i < 2; i++) { p.Pulse(); w.Run(5); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            p.Pulse();
+            w.Step();
+            if (i % 3 == 0) p.Pulse(); // cut short while running
+            w.Run(4);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(53, p.Done);
+        Assert.Equal(0, w.Runtime.Routines.RunningCount);
+        w.AssertNoErrors();
+    }
 }

@@ -126,4 +126,31 @@ public class HumanoidAnimationControlTests
             f.AssertNoErrors();
         }
     }
+
+    [Fact]
+    public void BlendsStartedOverAndOverAllocateNothingOnceTheFirstOverlapHasRun()
+    {
+        var (f, control, animator) = Make();
+        using (f)
+        {
+            void Cycle()
+            {
+                control.Hold();
+                f.Step(5, 0.02f);
+                control.StopUpperBodyAction(); // overlaps the hold's blend
+                f.Step(20, 0.02f);
+                control.Eat();
+                f.Step(20, 0.02f);
+                control.StopUpperBodyAction();
+                f.Step(20, 0.02f);
+            }
+            Cycle();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) Cycle();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(1f, animator.GetLayerWeight(1));
+            Assert.Equal(0f, animator.GetLayerWeight(2));
+            f.AssertNoErrors();
+        }
+    }
 }

@@ -104,4 +104,24 @@ public class PulseTests
             f.AssertNoErrors();
         }
     }
+
+    [Fact]
+    public void SinglePulsesAllocateNothingOnceTheFirstHasRun()
+    {
+        var (f, pulse, _, _) = Make(10);
+        using (f)
+        {
+            pulse.SinglePulse();
+            f.Step(12);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++)
+            {
+                pulse.SinglePulse();
+                f.Step(i % 2 == 0 ? 3 : 12); // cut short, and run to the end
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(1f, pulse.Transform.LocalScale.X - 1f, 4);
+            f.AssertNoErrors();
+        }
+    }
 }

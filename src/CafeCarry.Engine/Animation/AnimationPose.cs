@@ -5,8 +5,9 @@ namespace CafeCarry.Engine;
 /// <summary>
 /// What a clip sets for one instant: per bone a rotation and a position offset, both relative to the
 /// bone's rest pose (identity and zero leave the bone at rest). Bones a clip does not touch stay
-/// with the layers below.
+/// with the layers below. Each copy of an animator gets its own (copied with it, refilled when a pooled copy is reused).
 /// </summary>
+[Serializable]
 public sealed class AnimationPose
 {
     public const int BoneCount = (int)HumanBone.RightFoot + 1;

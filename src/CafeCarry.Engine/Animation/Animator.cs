@@ -179,8 +179,7 @@ public sealed class Animator : Component
 
     protected internal override void OnCloned()
     {
-        pose = new AnimationPose();
-        fadePose = new AnimationPose();
+        // The poses are the copy's own already (copied with it, kept by a reused copy); only scratch, cleared before use.
         boundLayers = -1;
         boundController = null;
         lastWritten = 0;

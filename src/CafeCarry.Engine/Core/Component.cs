@@ -89,6 +89,14 @@ public abstract class Component : EngineObject
     /// <summary>Starts a resumable routine; its first step runs at once.</summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts <paramref name="routine"/> on <paramref name="reuse"/>, a handle this component got earlier and keeps to
+    /// itself (or a new idle <see cref="Routine"/>): its run so far is stopped and the handle runs the new routine, exactly
+    /// as a new handle would, without allocating one. With null (or a handle of another component) a new handle is
+    /// made. Keep the handle returned.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? reuse) => Runtime.Current.Routines.Start(this, routine, reuse);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => Runtime.Current.Routines.StopAllOf(this);

@@ -13,12 +13,15 @@ namespace CafeCarry.Engine;
 /// are shared. A lambda that captured locals together with something of the copied tree cannot be
 /// redirected (its captured variables are shared with the original) and the spawn is refused with an
 /// <see cref="InvalidOperationException"/>; bind such callbacks to a method of the component instead.
+/// A component's [NotCopied] fields are not copied: the copy starts with them empty.
 /// </summary>
 internal static class ObjectCloner
 {
     private sealed class FieldPlan
     {
         public FieldInfo[] Fields = Array.Empty<FieldInfo>();
+        /// <summary>[NotCopied] fields: left empty in the copy (its own to build).</summary>
+        public FieldInfo[] Cleared = Array.Empty<FieldInfo>();
     }
 
     private static readonly ConcurrentDictionary<Type, FieldPlan> plans = new();
@@ -74,15 +77,17 @@ internal static class ObjectCloner
     private static FieldPlan PlanFor(Type type) => plans.GetOrAdd(type, static t =>
     {
         var list = new List<FieldInfo>();
+        var cleared = new List<FieldInfo>();
         for (var k = t; k != null && k != typeof(Component) && k != typeof(object); k = k.BaseType)
         {
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
+                if (f.IsDefined(typeof(NotCopiedAttribute), false)) { if (!f.IsInitOnly) cleared.Add(f); continue; }
                 if (f.IsInitOnly && f.FieldType.IsValueType && !StructHasReferences(f.FieldType)) continue;
                 if (NeedsVisit(f.FieldType)) list.Add(f);
             }
         }
-        return new FieldPlan { Fields = list.ToArray() };
+        return new FieldPlan { Fields = list.ToArray(), Cleared = cleared.ToArray() };
     });
 
     internal static bool NeedsVisit(Type t)
@@ -129,6 +134,7 @@ internal static class ObjectCloner
     private static void FixFields(object target, Dictionary<object, object> map)
     {
         var plan = PlanFor(target.GetType());
+        foreach (var f in plan.Cleared) f.SetValue(target, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
         foreach (var f in plan.Fields)
         {
             var v = f.GetValue(target);

@@ -12,6 +12,8 @@ namespace CafeCarry.Engine;
 /// lists, dictionaries, sets, arrays and plain [Serializable] objects are refilled from the template's.
 /// What the copy made for itself meanwhile (where the template holds null) is dropped, as a new copy would
 /// not have it; the engine components reset their private state in their clone callback as for any copy.
+/// A field marked [NotCopied] is the exception: never copied (a new copy starts with it empty), a reused
+/// copy keeps its own, so a component can keep what it built for itself (a routine handle, scratch objects).
 /// </summary>
 internal static class PoolReset
 {
@@ -121,6 +123,8 @@ internal static class PoolReset
             {
                 var ft = f.FieldType;
                 if (ft.IsPointer || ft.IsByRefLike) continue;
+                // [NotCopied]: what the copy made for itself to keep (cached handles, scratch objects) stays with it.
+                if (stopAt == typeof(Component) && f.IsDefined(typeof(NotCopiedAttribute), false)) continue;
                 var from = Expression.Field(s, f);
                 var to = Expression.Field(d, f);
                 if (!ObjectCloner.NeedsVisit(ft))

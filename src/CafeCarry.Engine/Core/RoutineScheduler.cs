@@ -7,7 +7,7 @@ public sealed class RoutineScheduler
 {
     private readonly Runtime runtime;
     private readonly List<Routine> routines = new(64);
-    private readonly List<Routine> snapshot = new(64);
+    private readonly List<(Routine routine, int life)> snapshot = new(64);
 
     private struct DelayedCall
     {
@@ -27,9 +27,16 @@ public sealed class RoutineScheduler
     public int RunningCount => routines.Count;
     public int PendingDelayCount => delays.Count;
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal Routine Start(Component owner, IEnumerator body, Routine? reuse = null)
     {
-        var r = new Routine { owner = owner };
+        Routine r;
+        if (reuse is not null && (reuse.owner is null || reuse.owner == (object)owner) && (reuse.listedIn is null || reuse.listedIn == this))
+        {
+            Retire(reuse);
+            r = reuse;
+            r.owner = owner;
+        }
+        else r = new Routine { owner = owner, running = true };
         r.frames.Push(body);
         // A routine of an inactive object is not started at all.
         if (owner.IsDestroyedCore() || owner.owner is null || (owner.owner.IsLive && !owner.owner.activeInHierarchy))
@@ -38,8 +45,27 @@ public sealed class RoutineScheduler
             return r;
         }
         routines.Add(r);
+        r.listedIn = this;
         Advance(r);
         return r;
+    }
+
+    /// <summary>Ends a handle's run so it can run again as if new: out of the list (a new run goes last), whoever waited for it goes on.</summary>
+    private void Retire(Routine r)
+    {
+        var waiter = r.waiter;
+        r.Stop();
+        r.waiter = null;
+        if (waiter != null && waiter.waitingFor == r) waiter.waitingFor = null;
+        if (r.listedIn == this)
+        {
+            routines.Remove(r);
+            r.listedIn = null;
+        }
+        r.life++;
+        r.running = true;
+        r.resumeAt = 0;
+        r.resumeAfterFrame = 0;
     }
 
     internal void StopAllOf(Component owner)
@@ -97,7 +123,7 @@ public sealed class RoutineScheduler
 
     internal void Clear()
     {
-        foreach (var r in routines) r.Stop();
+        foreach (var r in routines) { r.Stop(); r.listedIn = null; }
         routines.Clear();
         delays.Clear();
     }
@@ -105,11 +131,12 @@ public sealed class RoutineScheduler
     internal void Tick()
     {
         snapshot.Clear();
-        snapshot.AddRange(routines);
+        for (int i = 0; i < routines.Count; i++) snapshot.Add((routines[i], routines[i].life));
         for (int i = 0; i < snapshot.Count; i++)
         {
-            var r = snapshot[i];
-            if (!r.running) continue;
+            var (r, life) = snapshot[i];
+            // Started again during this tick: the new run took its first step then.
+            if (!r.running || r.life != life) continue;
             // A component destroyed earlier in the frame is gone at once: its routines do not step again.
             if (r.owner is null || r.owner.IsDestroyedCore()) { r.Stop(); continue; }
             if (!IsReady(r)) continue;
@@ -174,15 +201,17 @@ public sealed class RoutineScheduler
         while (r.running && r.frames.Count > 0)
         {
             var top = r.frames.Peek();
+            int life = r.life;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                r.Stop();
+                if (r.life == life) r.Stop();
                 runtime.ReportException(e);
                 return;
             }
-            if (!r.running) return;
+            // Stopped, or started again from inside its own step (the new run has taken its first step already).
+            if (!r.running || r.life != life) return;
             if (!moved)
             {
                 r.frames.Pop();
@@ -228,7 +257,10 @@ public sealed class RoutineScheduler
     {
         int w = 0;
         for (int i = 0; i < routines.Count; i++)
+        {
             if (routines[i].running) routines[w++] = routines[i];
+            else routines[i].listedIn = null;
+        }
         if (w < routines.Count) routines.RemoveRange(w, routines.Count - w);
     }
 }

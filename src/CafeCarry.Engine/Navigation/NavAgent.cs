@@ -109,7 +109,7 @@ public sealed class NavAgent : Component
     {
         world = null;
         registryIndex = -1;
-        corners = new Vector3[16];
+        // The corners array is the copy's own (arrays are copied with it, a reused copy keeps its own); no path is in it.
         cornerCount = cornerIndex = 0;
         hasDestination = false;
         velocity = Vector3.Zero;

@@ -17,7 +17,7 @@ namespace CafeCarry.Engine;
 /// disabled, destroyed or deactivated leaves its pairs silently (no exit); enabling it again while it
 /// overlaps gives a new enter.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     private readonly Runtime runtime;
     private World? solver;
@@ -91,11 +91,12 @@ public sealed class PhysicsWorld
     }
 
     private const int PairChunk = 64;
-    private readonly List<Pair> pairs = new(128);
-    private readonly Dictionary<long, Pair> pairIndex = new(256);
+    // Sized for a late cafe's busiest moment, so the pair lists do not grow in play.
+    private readonly List<Pair> pairs = new(1024);
+    private readonly Dictionary<long, Pair> pairIndex = new(1024);
     private readonly Stack<Pair> pairPool = new(128);
-    private readonly List<TriggerEvent> events = new(256);
-    private List<Found> found = new(256), foundNext = new(256);
+    private readonly List<TriggerEvent> events = new(1024);
+    private List<Found> found = new(1024), foundNext = new(1024);
     private readonly List<Collider> sweepDirtyList = new(32);
     private readonly List<Candidate> candidates = new(32);
     // Set when what decides every pair changed at once (layer rules, bodies re-attached, a cleared world).
@@ -200,8 +201,7 @@ public sealed class PhysicsWorld
         b.world = this;
         b.registryIndex = bodies.Count;
         bodies.Add(b);
-        var rb = Solver.CreateRigidBody();
-        SolverLists.Reserve(rb);
+        var rb = TakeParked(b) ?? NewSolverBody();
         rb.Tag = b;
         var t = b.Transform;
         rb.Position = PhysicsBody.ToJitter(t.Position);
@@ -226,7 +226,7 @@ public sealed class PhysicsWorld
         {
             b.storedVelocity = PhysicsBody.ToNumerics(b.body.Velocity);
             b.storedAngularVelocity = PhysicsBody.ToNumerics(b.body.AngularVelocity);
-            solver?.Remove(b.body);
+            if (!Park(b, b.body)) solver?.Remove(b.body);
             b.body = null;
         }
         int i = b.registryIndex, last = bodies.Count - 1;
@@ -285,6 +285,7 @@ public sealed class PhysicsWorld
         found.Clear();
         sweepAll = true;
         solverTouched = true;
+        parked.Clear();
         solver?.Dispose();
         solver = null;
         StaticVersion++;
@@ -405,13 +406,18 @@ public sealed class PhysicsWorld
         var t = c.Transform;
         int sig = HashCode.Combine(c.shapeSignature, t.Position, t.Rotation);
         if (c.staticBody != null && sig == c.staticSignature) return;
-        RemoveStatic(c);
+        if (c.staticBody != null)
+        {
+            // Moved: the resting bodies near it must be stepped again.
+            MoveStatic(c, c.staticBody, sig);
+            solverTouched = true;
+            return;
+        }
         var rb = Solver.CreateRigidBody();
-        // Floors and tables carry many resting bodies at once; a static shape that moves (and so is made
-        // again) gets the room only the first time, or each of its moves would pay for it.
+        // Floors and tables carry many resting bodies at once; room for their contacts, once per collider.
         if (!c.staticReserved) { SolverLists.Reserve(rb, holdsPiles: true); c.staticReserved = true; }
         rb.Tag = c;
-        rb.AddShape(c.CreateShape());
+        rb.AddShape(TakeShape(c));
         rb.Position = PhysicsBody.ToJitter(t.Position);
         rb.Orientation = PhysicsBody.ToJitter(t.Rotation);
         rb.MotionType = MotionType.Static;
@@ -528,7 +534,7 @@ public sealed class PhysicsWorld
         {
             var c = b.colliders[i];
             if (c.IsTrigger || c.SceneObject != b.SceneObject) continue;
-            rb.AddShape(c.CreateShape(), MassInertiaUpdateMode.Preserve);
+            rb.AddShape(TakeShape(c), MassInertiaUpdateMode.Preserve);
         }
         float mass = b.Mass > 1e-6f ? b.Mass : 1e-6f;
         if (b.FreezeRotation)

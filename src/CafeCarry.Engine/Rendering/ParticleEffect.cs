@@ -22,9 +22,10 @@ public sealed class ParticleEffect : Component
     public Color EndColor = new(1, 1, 1, 0);
     public Vector3 Gravity = new(0, -9.81f, 0);
 
-    private Vector3[] positions = Array.Empty<Vector3>();
-    private Vector3[] velocities = Array.Empty<Vector3>();
-    private float[] ages = Array.Empty<float>();
+    // The copy's own buffers: a pooled copy keeps them for its next life (nothing of them is read past the live count).
+    [NotCopied] private Vector3[] positions = Array.Empty<Vector3>();
+    [NotCopied] private Vector3[] velocities = Array.Empty<Vector3>();
+    [NotCopied] private float[] ages = Array.Empty<float>();
     private int alive;
     private float emitClock, emitCarry;
     private bool playing;
@@ -38,7 +39,7 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnCloned()
     {
-        positions = Array.Empty<Vector3>(); velocities = Array.Empty<Vector3>(); ages = Array.Empty<float>();
+        positions ??= Array.Empty<Vector3>(); velocities ??= Array.Empty<Vector3>(); ages ??= Array.Empty<float>();
         alive = 0; playing = false;
     }
 

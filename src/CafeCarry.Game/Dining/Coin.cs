@@ -26,7 +26,7 @@ public sealed class Coin : Component
     private bool initialised;
     private bool flying;
     private SceneObject? flyTarget;
-    private Action? arrive;
+    [NotCopied] private Action? arrive; // bound once; a pooled coin keeps it for its next lives
 
     internal bool IsCollected => collected;
     internal bool IsFlying => flying;
@@ -37,7 +37,7 @@ public sealed class Coin : Component
 
     protected override void OnCreate()
     {
-        arrive = Arrive;
+        arrive ??= Arrive;
     }
 
     protected override void OnStart() => Initialise();

@@ -36,7 +36,8 @@ public sealed class Customer : Component, IItemHolder
     public static readonly Vector3 ExitPoint = new(0f, 0f, -22f);
 
     private NavObstacle? obstacle;
-    private Action? startEatAnim, walkOff;
+    // Bound once; a pooled guest keeps them for its next lives.
+    [NotCopied] private Action? startEatAnim, walkOff;
 
     internal NavAgent? Agent => agent;
     internal NavObstacle? Obstacle => obstacle;
@@ -49,8 +50,8 @@ public sealed class Customer : Component, IItemHolder
         rb = GetComponent<PhysicsBody>();
         obstacle = GetComponent<NavObstacle>();
         if (obstacle) obstacle!.Enabled = false;
-        startEatAnim = StartEatAnim;
-        walkOff = WalkOff;
+        startEatAnim ??= StartEatAnim;
+        walkOff ??= WalkOff;
     }
 
     protected override void OnUpdate()

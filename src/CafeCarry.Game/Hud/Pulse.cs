@@ -15,7 +15,10 @@ public sealed class Pulse : Component
     public int frames;
     public bool autoStartPulsing;
 
-    private Routine? single, singleFade, endless;
+    private Routine? singleFade, endless;
+    // A coin reaching the balance or the cook pulses it: the single pulse runs again on the same handle and steps.
+    [NotCopied] private Routine? single;
+    [NotCopied] private SinglePulseSteps? singleSteps;
 
     protected override void OnCreate()
     {
@@ -24,8 +27,8 @@ public sealed class Pulse : Component
 
     public void SinglePulse()
     {
-        StopRoutine(single);
-        single = StartRoutine(SinglePulseRoutine());
+        singleSteps ??= new SinglePulseSteps(this);
+        single = StartRoutine(singleSteps.Restart(), single);
     }
 
     public void SinglePulseAndFade()
@@ -53,13 +56,30 @@ public sealed class Pulse : Component
         Transform.LocalScale = new Vector3(s, s, s);
     }
 
-    private IEnumerator SinglePulseRoutine()
+    /// <summary>The single pulse's frames (scale 0..frames, one a frame), restartable so a pulse allocates nothing.</summary>
+    private sealed class SinglePulseSteps : IEnumerator
     {
-        for (int i = 0; i <= frames; i++)
+        private readonly Pulse pulse;
+        private int i;
+
+        public SinglePulseSteps(Pulse pulse) => this.pulse = pulse;
+
+        public SinglePulseSteps Restart()
         {
-            SetScale(i);
-            yield return null;
+            i = 0;
+            return this;
         }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (i > pulse.frames) return false;
+            pulse.SetScale(i++);
+            return true;
+        }
+
+        public void Reset() => i = 0;
     }
 
     private IEnumerator SinglePulseAndFadeRoutine()

@@ -21,6 +21,17 @@ public sealed class HumanoidAnimationControl : Component
     public const int NormalLayer = 1;
     public const int ActionLayer = 2;
 
+    /// <summary>Blends kept ready from the start: a hold and its release can overlap, so two.</summary>
+    private const int ReadyBlends = 2;
+
+    protected override void OnCreate()
+    {
+        // Made as the copy is built (or kept from its last life), so its first blends in play allocate nothing.
+        if (blends != null) return;
+        blends = new List<LayerBlend>(ReadyBlends);
+        for (int i = 0; i < ReadyBlends; i++) blends.Add(new LayerBlend(this) { run = new Routine() });
+    }
+
     protected override void OnEnable()
     {
         lastPos = Transform.Position;
@@ -60,41 +71,67 @@ public sealed class HumanoidAnimationControl : Component
 
     public void StopUpperBodyAction() => SmoothSwitchToNormalAnimatorLayer();
 
-    public void SmoothSwitchToActionAnimatorLayer() => StartRoutine(SmoothSwitchToActionAnimatorLayerRoutine());
+    public void SmoothSwitchToActionAnimatorLayer() => StartBlend(toAction: true);
 
-    public void SmoothSwitchToNormalAnimatorLayer() => StartRoutine(SmoothSwitchToNormalAnimatorLayerRoutine());
+    public void SmoothSwitchToNormalAnimatorLayer() => StartBlend(toAction: false);
 
     public void SwitchToActionAnimatorLayer() => SetWeights(0f, 1f);
 
     public void SwitchToNormalAnimatorLayer() => SetWeights(1f, 0f);
 
-    /// <summary>Always fades in from the opposite end; overlapping blends both write, the later one finishes last.</summary>
-    private IEnumerator SmoothSwitchToActionAnimatorLayerRoutine()
+    // Blends are started whenever something is picked up, put down or eaten: each runs on a kept handle and
+    // steps object, reused once its blend is over (a pooled guest keeps them for its next life).
+    [NotCopied] private List<LayerBlend>? blends;
+
+    private void StartBlend(bool toAction)
     {
-        float start = Time.Clock;
-        while (true)
-        {
-            float elapsed = Time.Clock - start;
-            if (elapsed > LayerBlendTime) break;
-            float t = elapsed / LayerBlendTime;
-            SetWeights(1f - t, t);
-            yield return null;
-        }
-        SetWeights(0f, 1f);
+        blends ??= new List<LayerBlend>(2);
+        LayerBlend? free = null;
+        for (int i = 0; i < blends.Count; i++)
+            if (blends[i].run is not { IsRunning: true }) { free = blends[i]; break; }
+        if (free == null) blends.Add(free = new LayerBlend(this));
+        free.run = StartRoutine(free.Restart(toAction), free.run);
     }
 
-    private IEnumerator SmoothSwitchToNormalAnimatorLayerRoutine()
+    /// <summary>Always fades in from the opposite end; overlapping blends both write, the later one finishes last.</summary>
+    private sealed class LayerBlend : IEnumerator
     {
-        float start = Time.Clock;
-        while (true)
+        private readonly HumanoidAnimationControl control;
+        public Routine? run;
+        private bool toAction, begun, finished;
+        private float start;
+
+        public LayerBlend(HumanoidAnimationControl control) => this.control = control;
+
+        public LayerBlend Restart(bool action)
         {
-            float elapsed = Time.Clock - start;
-            if (elapsed > LayerBlendTime) break;
-            float t = elapsed / LayerBlendTime;
-            SetWeights(t, 1f - t);
-            yield return null;
+            toAction = action;
+            begun = finished = false;
+            return this;
         }
-        SetWeights(1f, 0f);
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (finished) return false;
+            // The clock is read at the blend's first step, which runs as it starts.
+            if (!begun) { start = Time.Clock; begun = true; }
+            float elapsed = Time.Clock - start;
+            if (elapsed > LayerBlendTime)
+            {
+                finished = true;
+                if (toAction) control.SetWeights(0f, 1f);
+                else control.SetWeights(1f, 0f);
+                return false;
+            }
+            float t = elapsed / LayerBlendTime;
+            if (toAction) control.SetWeights(1f - t, t);
+            else control.SetWeights(t, 1f - t);
+            return true;
+        }
+
+        public void Reset() => Restart(toAction);
     }
 
     private void SetWeights(float normal, float action)
