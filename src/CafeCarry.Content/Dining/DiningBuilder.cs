@@ -68,6 +68,8 @@ public static class DiningBuilder
         var guests = new List<SceneObject>();
         for (int i = 0; i < info.Guests.Count; i++) guests.Add(Guest("Guest" + (i + 1), info.Guests[i], info.GuestSpeed));
 
+        dining.Add<PoolReserve>(r => ReserveGuestsAndCoins(r, info.Tables.Count, guests));
+
         var spawn = dining.AddChild(CustomerSpawnName, info.CustomerSpawn);
         var manager = dining.AddChild(CustomerManagerName).Add<CustomerManager>(m =>
         {
@@ -118,6 +120,24 @@ public static class DiningBuilder
         });
         pool.table = table;
         return table;
+    }
+
+    /// <summary>Guests a table seats at most (groups come in threes at the most).</summary>
+    private const int SeatsPerTable = 3;
+    /// <summary>Coins a table's pile is built for ahead; a pile left waiting longer builds the rest as it grows.</summary>
+    private const int CoinsAheadPerTable = 24;
+
+    /// <summary>
+    /// Guests and coins built as the room starts, so the busy room reuses rather than builds in play: every seat
+    /// full and the waiting and leaving guests besides, spread over the looks (a look is picked at random, so
+    /// each gets twice its share), and a good pile of coins on every table.
+    /// </summary>
+    private static void ReserveGuestsAndCoins(PoolReserve reserve, int tables, List<SceneObject> guests)
+    {
+        int alive = tables * SeatsPerTable * 2 + CustomerManager.InitialCustomers;
+        int perLook = Math.Max(4, 2 * alive / guests.Count);
+        foreach (var guest in guests) reserve.Reserve(guest, perLook);
+        reserve.Reserve(ItemCatalog.CoinPickup, tables * CoinsAheadPerTable);
     }
 
     /// <summary>

@@ -192,6 +192,12 @@ public sealed class Animator : Component
         if (weights.Length < n) Array.Resize(ref weights, Math.Max(n, weights.Length * 2));
     }
 
+    private static void Fresh<T>(ref T[] array, int n)
+    {
+        if (array.Length == n) Array.Clear(array);
+        else array = new T[n];
+    }
+
     private void Bind()
     {
         var c = Controller;
@@ -200,14 +206,15 @@ public sealed class Animator : Component
         boundController = c;
         boundLayers = n;
         EnsureWeights(n);
-        stateClip = new AnimationClip?[n];
-        stateTime = new float[n];
-        fadeClip = new AnimationClip?[n];
-        fadeTime = new float[n];
-        fadeProgress = new float[n];
-        actionClip = new AnimationClip?[n];
-        actionTime = new float[n];
-        layerMask = new uint[n];
+        // A reused copy binds again to the same controller: its own arrays are cleared rather than made anew.
+        Fresh(ref stateClip, n);
+        Fresh(ref stateTime, n);
+        Fresh(ref fadeClip, n);
+        Fresh(ref fadeTime, n);
+        Fresh(ref fadeProgress, n);
+        Fresh(ref actionClip, n);
+        Fresh(ref actionTime, n);
+        Fresh(ref layerMask, n);
         for (int i = 0; i < n; i++)
         {
             var layer = c!.Layers[i];
