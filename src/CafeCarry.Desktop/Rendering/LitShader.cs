@@ -73,6 +73,11 @@ internal sealed class LitShader : IDisposable
         """;
 
     public Shader Shader { get; }
+    /// <summary>Where the instanced draw puts its matrix, its instance transforms and its texture unit.</summary>
+    public int MvpLocation => locMvp;
+    public int InstanceTransformLocation => locInstance;
+    public int TextureLocation => locTexture;
+    private readonly int locMvp, locInstance, locTexture, locDiffuse;
     private readonly int locTexOffset, locTexScale, locOutline, locLightDir, locLightColor, locAmbient, locUnlit, locEmission;
 
     public unsafe LitShader()
@@ -86,6 +91,10 @@ internal sealed class LitShader : IDisposable
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
         Shader.Locs[(int)ShaderLocationIndex.MatrixView] = -1;
         Shader.Locs[(int)ShaderLocationIndex.MatrixProjection] = -1;
+        locMvp = Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        locInstance = Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        locTexture = Shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        locDiffuse = Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
         locTexOffset = Raylib.GetShaderLocation(Shader, "texOffset");
         locTexScale = Raylib.GetShaderLocation(Shader, "texScale");
         locOutline = Raylib.GetShaderLocation(Shader, "outlineWidth");
@@ -111,6 +120,13 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, locEmission, emission, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locOutline, outlineWidth, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The material colour, as 0-255 bytes scaled to 0-1 (how raylib's mesh draws send it).</summary>
+    public unsafe void SetDiffuse(Color c)
+    {
+        var v = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        Rlgl.SetUniform(locDiffuse, &v, (int)ShaderUniformDataType.Vec4, 1);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
