@@ -40,8 +40,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private struct TransparentItem { public float Distance; public MeshRenderer Renderer; public Matrix4x4 Transform; }
 
-    /// <summary>Instance buffers written in the last frames (made, grown or updated); a still scene writes none.</summary>
-    public int InstanceUploads { get; private set; }
+    /// <summary>Instance buffers the last draw wrote (made, grown or updated); a still view writes none.</summary>
+    public int LastInstanceUploads { get; private set; }
 
     // A Comparison, not an IComparer: sorting with an IComparer makes a delegate on every call.
     private static readonly Comparison<TransparentItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
@@ -158,6 +158,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         LastDrawCalls = 0;
         LastTriangles = 0;
+        LastInstanceUploads = 0;
         float aspect = preparedAspect;
         var pos = cam.Transform.Position;
         var rot = cam.Transform.Rotation;
@@ -337,7 +338,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Upload(Batch b)
     {
-        if (b.Count > 0 && b.Gpu.Set(b.Transforms.AsSpan(0, b.Count))) InstanceUploads++;
+        if (b.Count > 0 && b.Gpu.Set(b.Transforms.AsSpan(0, b.Count))) LastInstanceUploads++;
     }
 
     /// <summary>Binds the lit shader and sends the camera's matrix, as raylib's mesh draw would, once for all the instanced draws that follow.</summary>
