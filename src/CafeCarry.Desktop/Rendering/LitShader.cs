@@ -120,13 +120,32 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, locEmission, emission, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locOutline, outlineWidth, ShaderUniformDataType.Float);
+        sent = (texOffset, texScale, emission, unlit ? 1f : 0f, outlineWidth);
+        diffuseSent = false;
     }
 
-    /// <summary>The material colour, as 0-255 bytes scaled to 0-1 (how raylib's mesh draws send it).</summary>
-    public unsafe void SetDiffuse(Color c)
+    // What the program holds: uniforms keep their values, so a draw sends only those that differ.
+    private (Vector2 Offset, Vector2 Scale, float Emission, float Unlit, float Outline) sent;
+    private Vector4 diffuse;
+    private bool diffuseSent;
+
+    /// <summary>
+    /// <see cref="SetSurface"/> and the material colour for the next draw, sending only what changed since the
+    /// last; the shader must be bound (rlEnableShader) and nothing else may set these uniforms meanwhile.
+    /// </summary>
+    public unsafe void SetSurfaceBound(Vector2 texOffset, Vector2 texScale, float emission, bool unlit, float outlineWidth, Color c)
     {
+        float u = unlit ? 1f : 0f;
+        if (texOffset != sent.Offset) Rlgl.SetUniform(locTexOffset, &texOffset, (int)ShaderUniformDataType.Vec2, 1);
+        if (texScale != sent.Scale) Rlgl.SetUniform(locTexScale, &texScale, (int)ShaderUniformDataType.Vec2, 1);
+        if (BitConverter.SingleToInt32Bits(emission) != BitConverter.SingleToInt32Bits(sent.Emission)) Rlgl.SetUniform(locEmission, &emission, (int)ShaderUniformDataType.Float, 1);
+        if (u != sent.Unlit) Rlgl.SetUniform(locUnlit, &u, (int)ShaderUniformDataType.Float, 1);
+        if (BitConverter.SingleToInt32Bits(outlineWidth) != BitConverter.SingleToInt32Bits(sent.Outline)) Rlgl.SetUniform(locOutline, &outlineWidth, (int)ShaderUniformDataType.Float, 1);
+        sent = (texOffset, texScale, emission, u, outlineWidth);
         var v = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
-        Rlgl.SetUniform(locDiffuse, &v, (int)ShaderUniformDataType.Vec4, 1);
+        if (!diffuseSent || v != diffuse) Rlgl.SetUniform(locDiffuse, &v, (int)ShaderUniformDataType.Vec4, 1);
+        diffuse = v;
+        diffuseSent = true;
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

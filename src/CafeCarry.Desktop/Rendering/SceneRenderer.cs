@@ -373,8 +373,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (count == 0 || instances.Id == 0) return;
         var gpu = meshes.Get(mesh);
-        shader.SetSurface(offset, scale, emission, unlit, outline);
-        shader.SetDiffuse(RlMath.ToRl(color));
+        shader.SetSurfaceBound(offset, scale, emission, unlit, outline, RlMath.ToRl(color));
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textures.Get(texture).Id);
 
