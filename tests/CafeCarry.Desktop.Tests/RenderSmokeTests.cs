@@ -191,6 +191,85 @@ public class RenderSmokeTests
         finally { Raylib.CloseWindow(); }
     }
 
+    [DisplayFact]
+    public void A_batch_that_moves_is_drawn_at_its_new_place_and_a_still_one_is_not_uploaded_again()
+    {
+        const int size = 240;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(size, size, "instances");
+        try
+        {
+            using var renderer = new FrameRenderer(AppContext.BaseDirectory, null);
+            var rt = new Runtime();
+            rt.Input.SetScreen(size, size);
+            var scene = rt.NewScene("Instances");
+            var camObject = scene.Create("Camera", new Vector3(0f, 0f, -10f));
+            camObject.Tag = "MainCamera";
+            var cam = camObject.Add<ECamera>(c => c.ClearColor = new EColor(0.2f, 0.5f, 0.3f, 1f));
+            // One mesh and one material: the three cubes are one batch, drawn from one buffer.
+            var box = Primitives.Box(1f, 1f, 1f);
+            var red = new CafeCarry.Engine.Material(new EColor(0.9f, 0.15f, 0.15f, 1f));
+            var glass = new CafeCarry.Engine.Material(new EColor(0.15f, 0.2f, 0.95f, 0.5f));
+            SceneObject Cube(string name, Vector3 at, CafeCarry.Engine.Material m, float scale = 1f)
+            {
+                var o = scene.Create(name, at);
+                o.Transform.LocalScale = new Vector3(scale);
+                o.Add<MeshRenderer>(r => { r.Mesh = box; r.SharedMaterial = m; });
+                return o;
+            }
+            var left = new Vector3(-2.5f, -1.5f, 0f); var middle = new Vector3(0f, -1.5f, 0f); var right = new Vector3(2.5f, -1.5f, 0f);
+            var up = new Vector3(0f, 1.2f, 0f);
+            Cube("Left", left, red); var moving = Cube("Middle", middle, red); Cube("Right", right, red);
+            // Two see-through cubes share one buffer, each drawn from its own instance in it.
+            var glassLeft = new Vector3(-2.5f, 2f, 0f); var glassRight = new Vector3(2.5f, 2f, 0f);
+            var movingGlass = Cube("GlassLeft", glassLeft, glass); Cube("GlassRight", glassRight, glass);
+
+            EColor At(Raylib_cs.Image image, Vector3 world)
+            {
+                var p = cam.WorldToScreenPoint(world);
+                var c = Raylib.GetImageColor(image, (int)p.X, size - 1 - (int)p.Y);
+                return new EColor(c.R / 255f, c.G / 255f, c.B / 255f, 1f);
+            }
+            static bool Red(EColor c) => c.R > c.G + 0.3f && c.R > c.B + 0.3f;
+            static bool Blue(EColor c) => c.B > c.G + 0.1f && c.B > c.R + 0.1f;
+            static bool Background(EColor c) => c.G > c.B + 0.1f && c.G > c.R + 0.1f;
+
+            var first = Frame(renderer, rt, size);
+            Assert.True(renderer.FrameInstanceUploads > 0);
+            foreach (var p in new[] { left, middle, right }) Assert.True(Red(At(first, p)), $"no cube at {p}");
+            Assert.True(Blue(At(first, glassLeft)) && Blue(At(first, glassRight)), "a see-through cube is missing");
+            Assert.True(Background(At(first, up)));
+
+            var still = Frame(renderer, rt, size);
+            Assert.Equal(0, renderer.FrameInstanceUploads); // nothing moved: every buffer kept
+            Assert.Equal(0, Differing(first, still, size));
+
+            // The same batch, the same count, one transform changed: it must be written again.
+            moving.Transform.Position = up;
+            movingGlass.Transform.Position = middle;
+            var moved = Frame(renderer, rt, size);
+            Assert.True(renderer.FrameInstanceUploads > 0);
+            Assert.True(Red(At(moved, up)), "the moved cube is not at its new place");
+            Assert.True(Blue(At(moved, middle)), "the moved see-through cube is not at its new place");
+            Assert.True(Background(At(moved, glassLeft)), "the see-through cube is still drawn where it was");
+            Assert.True(Red(At(moved, left)) && Red(At(moved, right)) && Blue(At(moved, glassRight)));
+
+            // More instances than the buffer holds: it grows and draws them all.
+            var row = new List<Vector3>();
+            for (int i = 0; i < 40; i++)
+            {
+                var p = new Vector3(-3.9f + i * 0.2f, -3.2f, 0f);
+                row.Add(p);
+                Cube("Row" + i, p, red, 0.15f);
+            }
+            var grown = Frame(renderer, rt, size);
+            Assert.True(Red(At(grown, row[0])) && Red(At(grown, row[20])) && Red(At(grown, row[39])), "the grown batch lost instances");
+            Assert.True(Red(At(grown, up)) && Blue(At(grown, middle)));
+            foreach (var img in new[] { first, still, moved, grown }) Raylib.UnloadImage(img);
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
     /// <summary>Frames until the picture holds still; the last one, and how many canvases baked meanwhile.</summary>
     private static Raylib_cs.Image Settle(FrameRenderer renderer, Runtime rt, int size, out int baked)
     {

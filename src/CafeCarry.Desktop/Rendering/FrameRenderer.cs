@@ -32,6 +32,8 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Draws and triangles of every camera in the last frame (icons included).</summary>
     public int FrameDrawCalls { get; private set; }
     public int FrameTriangles { get; private set; }
+    /// <summary>Instance transform buffers written in the last frame, every camera's (none when nothing moved).</summary>
+    public int FrameInstanceUploads { get; private set; }
     /// <summary>Icon cameras whose picture was redrawn in the last frame (a still icon is not).</summary>
     public int IconsRedrawn { get; private set; }
     /// <summary>World canvases drawn anew into their textures at the start of the last frame.</summary>
@@ -58,7 +60,7 @@ internal sealed class FrameRenderer : IDisposable
         var cams = scene.Cameras;
         for (int i = 0; i < cams.Count; i++) if (cams[i].TargetTexture != null) targetCameras.Add(cams[i]);
         if (targetCameras.Count > 1) targetCameras.Sort(ByDepth);
-        FrameDrawCalls = 0; FrameTriangles = 0; IconsRedrawn = 0;
+        FrameDrawCalls = 0; FrameTriangles = 0; FrameInstanceUploads = 0; IconsRedrawn = 0;
         if (lastDrawn.Count > 256) lastDrawn.Clear(); // cameras of finished levels
         for (int i = 0; i < targetCameras.Count; i++)
         {
@@ -73,7 +75,7 @@ internal sealed class FrameRenderer : IDisposable
             scene.DrawPrepared(cam, null);
             Raylib.EndTextureMode();
             rt.PictureChanged();
-            FrameDrawCalls += scene.LastDrawCalls; FrameTriangles += scene.LastTriangles; IconsRedrawn++;
+            FrameDrawCalls += scene.LastDrawCalls; FrameTriangles += scene.LastTriangles; FrameInstanceUploads += scene.LastInstanceUploads; IconsRedrawn++;
         }
 
         var main = ECamera.Main;
@@ -81,7 +83,7 @@ internal sealed class FrameRenderer : IDisposable
         if (main != null)
         {
             scene.Draw(main, width, height, ui);
-            FrameDrawCalls += scene.LastDrawCalls; FrameTriangles += scene.LastTriangles;
+            FrameDrawCalls += scene.LastDrawCalls; FrameTriangles += scene.LastTriangles; FrameInstanceUploads += scene.LastInstanceUploads;
         }
         ui.DrawScreenCanvases(scene.ScreenCanvases, width, height);
     }

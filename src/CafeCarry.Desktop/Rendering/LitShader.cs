@@ -73,6 +73,11 @@ internal sealed class LitShader : IDisposable
         """;
 
     public Shader Shader { get; }
+    /// <summary>Where the instanced draw puts its matrix, its instance transforms and its texture unit.</summary>
+    public int MvpLocation => locMvp;
+    public int InstanceTransformLocation => locInstance;
+    public int TextureLocation => locTexture;
+    private readonly int locMvp, locInstance, locTexture, locDiffuse;
     private readonly int locTexOffset, locTexScale, locOutline, locLightDir, locLightColor, locAmbient, locUnlit, locEmission;
 
     public unsafe LitShader()
@@ -86,6 +91,10 @@ internal sealed class LitShader : IDisposable
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
         Shader.Locs[(int)ShaderLocationIndex.MatrixView] = -1;
         Shader.Locs[(int)ShaderLocationIndex.MatrixProjection] = -1;
+        locMvp = Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        locInstance = Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        locTexture = Shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        locDiffuse = Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
         locTexOffset = Raylib.GetShaderLocation(Shader, "texOffset");
         locTexScale = Raylib.GetShaderLocation(Shader, "texScale");
         locOutline = Raylib.GetShaderLocation(Shader, "outlineWidth");
@@ -111,6 +120,32 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, locEmission, emission, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locOutline, outlineWidth, ShaderUniformDataType.Float);
+        sent = (texOffset, texScale, emission, unlit ? 1f : 0f, outlineWidth);
+        diffuseSent = false;
+    }
+
+    // What the program holds: uniforms keep their values, so a draw sends only those that differ.
+    private (Vector2 Offset, Vector2 Scale, float Emission, float Unlit, float Outline) sent;
+    private Vector4 diffuse;
+    private bool diffuseSent;
+
+    /// <summary>
+    /// <see cref="SetSurface"/> and the material colour for the next draw, sending only what changed since the
+    /// last; the shader must be bound (rlEnableShader) and nothing else may set these uniforms meanwhile.
+    /// </summary>
+    public unsafe void SetSurfaceBound(Vector2 texOffset, Vector2 texScale, float emission, bool unlit, float outlineWidth, Color c)
+    {
+        float u = unlit ? 1f : 0f;
+        if (texOffset != sent.Offset) Rlgl.SetUniform(locTexOffset, &texOffset, (int)ShaderUniformDataType.Vec2, 1);
+        if (texScale != sent.Scale) Rlgl.SetUniform(locTexScale, &texScale, (int)ShaderUniformDataType.Vec2, 1);
+        if (BitConverter.SingleToInt32Bits(emission) != BitConverter.SingleToInt32Bits(sent.Emission)) Rlgl.SetUniform(locEmission, &emission, (int)ShaderUniformDataType.Float, 1);
+        if (u != sent.Unlit) Rlgl.SetUniform(locUnlit, &u, (int)ShaderUniformDataType.Float, 1);
+        if (BitConverter.SingleToInt32Bits(outlineWidth) != BitConverter.SingleToInt32Bits(sent.Outline)) Rlgl.SetUniform(locOutline, &outlineWidth, (int)ShaderUniformDataType.Float, 1);
+        sent = (texOffset, texScale, emission, u, outlineWidth);
+        var v = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        if (!diffuseSent || v != diffuse) Rlgl.SetUniform(locDiffuse, &v, (int)ShaderUniformDataType.Vec4, 1);
+        diffuse = v;
+        diffuseSent = true;
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

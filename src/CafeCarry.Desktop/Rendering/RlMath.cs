@@ -19,6 +19,12 @@ internal static class RlMath
     /// <summary>An engine local-to-world matrix as a raylib model matrix.</summary>
     public static Matrix4x4 ToRl(in Matrix4x4 engineWorld) => Matrix4x4.Transpose(engineWorld * FlipZ);
 
+    /// <summary>
+    /// An engine local-to-world matrix as the 16 floats of one instance in an instance buffer: raylib's
+    /// model matrix (<see cref="ToRl(in Matrix4x4)"/>) in column order, which is the mirrored matrix as it is stored.
+    /// </summary>
+    public static Matrix4x4 ToRlInstance(in Matrix4x4 engineWorld) => engineWorld * FlipZ;
+
     public static RColor ToRl(EColor c) => new(
         (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));

@@ -23,8 +23,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public EMesh Mesh = null!;
         public EMaterial Material = null!;
+        /// <summary>Instance transforms in the instance buffer's layout (<see cref="RlMath.ToRlInstance"/>).</summary>
         public Matrix4x4[] Transforms = new Matrix4x4[8];
         public int Count;
+        /// <summary>The transforms on the GPU, written again only when they change.</summary>
+        public readonly InstanceBuffer Gpu = new();
         /// <summary>Where the batch comes in the opaque pass (see <see cref="NearFirst"/>).</summary>
         public float Order;
 
@@ -37,6 +40,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private struct TransparentItem { public float Distance; public MeshRenderer Renderer; public Matrix4x4 Transform; }
 
+    /// <summary>Instance buffers the last draw wrote (made, grown or updated); a still view writes none.</summary>
+    public int LastInstanceUploads { get; private set; }
+
     // A Comparison, not an IComparer: sorting with an IComparer makes a delegate on every call.
     private static readonly Comparison<TransparentItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
     // Opaque batches nearest first, so the software rasteriser's depth test skips the pixels they hide. The
@@ -48,7 +54,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshCache meshes;
     private readonly TextureCache textures;
     private readonly LitShader shader;
-    private Raylib_cs.Material material;
     private readonly EMesh shadowDisc = Primitives.Disc(1f, 20, "BlobShadow");
     private readonly EMaterial shadowMaterial = new(new CafeCarry.Engine.Color(0.12f, 0.08f, 0.2f, 0.26f), "BlobShadow");
 
@@ -57,6 +62,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Batch> outlineBatches = new();
     private readonly List<TransparentItem> transparent = new();
     private readonly Batch shadows = new();
+    // The transparent meshes' transforms, far first, in one buffer: each draw starts at its own instance.
+    private readonly Batch transparentTransforms = new();
+    private Matrix4x4 mvp;
 
     // What the frame's collection found.
     private readonly List<MeshRenderer> meshRenderers = new(256);
@@ -81,8 +89,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuMeshCache meshes, TextureCache textures, LitShader shader)
     {
         this.meshes = meshes; this.textures = textures; this.shader = shader;
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
     }
 
     // ---- collection ------------------------------------------------------------------------------
@@ -152,6 +158,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         LastDrawCalls = 0;
         LastTriangles = 0;
+        LastInstanceUploads = 0;
         float aspect = preparedAspect;
         var pos = cam.Transform.Position;
         var rot = cam.Transform.Rotation;
@@ -183,7 +190,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else shader.SetLight(RlMath.ToRl(Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f))), new Vector3(0.7f), new Vector3(0.55f));
 
-        for (int i = 0; i < batches.Count; i++) DrawBatch(batches[i], 0f, false);
+        BeginInstanced();
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            Upload(b);
+            DrawBatch(b, 0f, false);
+        }
 
         if (outlineBatches.Count > 0)
         {
@@ -193,7 +206,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var b = outlineBatches[i];
                 float outline = b.Material.GetFloat("_Outline") * OutlineUnit;
                 var oc = b.Material.HasColor("_OutlineColor") ? b.Material.GetColor("_OutlineColor") : new CafeCarry.Engine.Color(0.2f, 0.2f, 0.2f, 1f);
-                DrawInstanced(b.Mesh, b.Transforms, b.Count, oc, null, Vector2.Zero, Vector2.One, 0f, true, outline);
+                DrawInstanced(b.Mesh, b.Gpu, 0, b.Count, oc, null, Vector2.Zero, Vector2.One, 0f, true, outline);
             }
             Rlgl.SetCullFace(1);
         }
@@ -201,6 +214,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawShadows(cam.CullingMask);
         DrawTransparent();
+        EndInstanced();
         DrawParticles(cam);
         if (worldUi != null && WorldCanvases.Count > 0)
         {
@@ -239,7 +253,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (hiddenParts.Count > 0 && hiddenParts.Contains(r)) continue;
             if (!frustum.Intersects(r.WorldBoundsCentre, r.WorldBoundsExtents)) continue;
             var mat = r.SharedMaterials.Length > 0 ? r.SharedMaterials[0] : shadowMaterial;
-            var world = RlMath.ToRl(r.WorldMatrix);
+            var world = RlMath.ToRlInstance(r.WorldMatrix);
             if (r.Transparent || mat.Color.A < 0.999f)
             {
                 transparent.Add(new TransparentItem { Distance = Vector3.DistanceSquared(o.Transform.Position, camPos), Renderer = r, Transform = world });
@@ -264,7 +278,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = batches[i];
             if (b.Material.Shader.Name == OutlineShaderName && b.Material.GetFloat("_Outline") > 0f) outlineBatches.Add(b);
         }
-        if (batchByKey.Count > 4096) batchByKey.Clear(); // materials copied per object come and go
+        if (batchByKey.Count > 4096) // materials copied per object come and go
+        {
+            // Free the buffers of the batches this frame did not use; keep the ones it is about to draw.
+            foreach (var b in batchByKey.Values) if (b.Count == 0) b.Gpu.Dispose();
+            batchByKey.Clear();
+            for (int i = 0; i < batches.Count; i++) batchByKey[(batches[i].Mesh, batches[i].Material)] = batches[i];
+        }
     }
 
     private long Signature(ECamera cam)
@@ -312,22 +332,71 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawBatch(Batch b, float outline, bool unlit)
     {
         var m = b.Material;
-        DrawInstanced(b.Mesh, b.Transforms, b.Count, m.Color, m.MainTexture, m.MainTextureOffset, m.MainTextureScale,
+        DrawInstanced(b.Mesh, b.Gpu, 0, b.Count, m.Color, m.MainTexture, m.MainTextureOffset, m.MainTextureScale,
             m.HasFloat("_Emission") ? m.GetFloat("_Emission") : 0f, unlit, outline);
     }
 
-    private void DrawInstanced(EMesh mesh, Matrix4x4[] transforms, int count, CafeCarry.Engine.Color color, Texture? texture,
+    private void Upload(Batch b)
+    {
+        if (b.Count > 0 && b.Gpu.Set(b.Transforms.AsSpan(0, b.Count))) LastInstanceUploads++;
+    }
+
+    /// <summary>Binds the lit shader and sends the camera's matrix, as raylib's mesh draw would, once for all the instanced draws that follow.</summary>
+    private void BeginInstanced()
+    {
+        // The model-view matrix holds only the camera's view here (nothing is pushed): no model matrix.
+        var view = Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview());
+        mvp = Raymath.MatrixMultiply(view, Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(shader.Shader.Id);
+        Rlgl.SetUniformMatrix(shader.MvpLocation, mvp);
+        int unit = 0;
+        Rlgl.SetUniform(shader.TextureLocation, &unit, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    private static void EndInstanced()
+    {
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>
+    /// Draws <paramref name="count"/> instances of <paramref name="mesh"/> whose transforms stand in
+    /// <paramref name="instances"/> from instance <paramref name="first"/>: raylib's instanced mesh draw,
+    /// but with a buffer kept between frames instead of one made and freed per call.
+    /// </summary>
+    private void DrawInstanced(EMesh mesh, InstanceBuffer instances, int first, int count, CafeCarry.Engine.Color color, Texture? texture,
         Vector2 offset, Vector2 scale, float emission, bool unlit, float outline)
     {
-        if (count == 0) return;
+        if (count == 0 || instances.Id == 0) return;
         var gpu = meshes.Get(mesh);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = RlMath.ToRl(color);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(texture);
-        shader.SetSurface(offset, scale, emission, unlit, outline);
-        Raylib.DrawMeshInstanced(gpu, material, transforms, count);
+        shader.SetSurfaceBound(offset, scale, emission, unlit, outline, RlMath.ToRl(color));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(textures.Get(texture).Id);
+
+        // The instance transforms hang on the mesh's vertex array, a mat4 attribute as four vec4 columns.
+        Rlgl.EnableVertexArray(gpu.VaoId);
+        Rlgl.EnableVertexBuffer(instances.Id);
+        uint loc = (uint)shader.InstanceTransformLocation;
+        int start = first * sizeof(Matrix4x4);
+        for (uint i = 0; i < 4; i++)
+        {
+            Rlgl.EnableVertexAttribute(loc + i);
+            Rlgl.SetVertexAttribute(loc + i, 4, RlFloat, false, sizeof(Matrix4x4), start + (int)i * sizeof(Vector4));
+            Rlgl.SetVertexAttributeDivisor(loc + i, 1);
+        }
+        Rlgl.DisableVertexBuffer();
+        if (gpu.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, gpu.TriangleCount * 3, null, count);
+        else Rlgl.DrawVertexArrayInstanced(0, gpu.VertexCount, count);
+        Rlgl.DisableVertexArray();
         LastDrawCalls++;
         LastTriangles += gpu.TriangleCount * count;
     }
+
+    private const int RlFloat = 0x1406; // GL_FLOAT
 
     private void DrawShadows(int mask)
     {
@@ -347,7 +416,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             AddShadow(b.Transform.Position, b.Radius, b.GroundHeight);
         }
         if (shadows.Count == 0) return;
-        DrawInstanced(shadowDisc, shadows.Transforms, shadows.Count, shadowMaterial.Color, null, Vector2.Zero, Vector2.One, 0f, true, 0f);
+        Upload(shadows);
+        DrawInstanced(shadowDisc, shadows.Gpu, 0, shadows.Count, shadowMaterial.Color, null, Vector2.Zero, Vector2.One, 0f, true, 0f);
     }
 
     private void AddShadow(Vector3 p, float radius, float ground)
@@ -357,23 +427,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Higher objects cast a smaller blob, so a carried stack reads as above the floor.
         float k = Math.Clamp(1f - MathF.Max(0f, height) * 0.12f, 0.45f, 1f) * radius;
         var m = Matrix4x4.CreateScale(k, 1f, k) * Matrix4x4.CreateTranslation(p.X, ground + 0.015f, p.Z);
-        shadows.Add(RlMath.ToRl(m));
+        shadows.Add(RlMath.ToRlInstance(m));
     }
 
     private void DrawTransparent()
     {
         if (transparent.Count == 0) return;
         transparent.Sort(FarFirst);
+        var all = transparentTransforms;
+        all.Count = 0;
+        for (int i = 0; i < transparent.Count; i++) all.Add(transparent[i].Transform);
+        Upload(all);
         for (int i = 0; i < transparent.Count; i++)
         {
             var t = transparent[i];
             var m = t.Renderer.SharedMaterials.Length > 0 ? t.Renderer.SharedMaterials[0] : shadowMaterial;
-            shadows.Count = 0;
-            shadows.Add(t.Transform);
-            DrawInstanced(t.Renderer.Mesh!, shadows.Transforms, 1, m.Color, m.MainTexture, m.MainTextureOffset, m.MainTextureScale,
+            DrawInstanced(t.Renderer.Mesh!, all.Gpu, i, 1, m.Color, m.MainTexture, m.MainTextureOffset, m.MainTextureScale,
                 m.HasFloat("_Emission") ? m.GetFloat("_Emission") : 0f, false, 0f);
         }
-        shadows.Count = 0;
     }
 
     private void DrawParticles(ECamera cam)
@@ -410,7 +481,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        // The material's shader belongs to LitShader; free only the maps array raylib allocated.
-        Raylib.MemFree(material.Maps);
+        foreach (var b in batchByKey.Values) b.Gpu.Dispose();
+        shadows.Gpu.Dispose();
+        transparentTransforms.Gpu.Dispose();
     }
 }
