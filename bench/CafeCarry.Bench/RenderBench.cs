@@ -22,7 +22,7 @@ namespace CafeCarry.Bench;
 /// </summary>
 public static class RenderBench
 {
-    public const string Description = "window frame: engine vs plain raylib, interleaved [frames=300] [sizes=500,late,3000] [window=540x960] [msaa] [shot=FILE.png]";
+    public const string Description = "window frame: engine vs plain raylib, interleaved [frames=300] [sizes=500,late,3000] [window=540x960] [msaa] [heap=default] [shot=FILE.png]";
     public const double FrameGoalMs = 16.7;
     public const double RatioGoal = 1.1;
 
@@ -31,7 +31,7 @@ public static class RenderBench
     public static int Run(string[] args)
     {
         int frames = 300, width = 540, height = 960;
-        bool msaa = false;
+        bool msaa = false, defaultHeap = false;
         string? shot = null;
         string[] sizes = { "500", "late", "3000" };
         foreach (var a in args)
@@ -44,6 +44,7 @@ public static class RenderBench
                 width = int.Parse(wh[0], CultureInfo.InvariantCulture); height = int.Parse(wh[1], CultureInfo.InvariantCulture);
             }
             else if (a == "msaa") msaa = true;
+            else if (a == "heap=default") defaultHeap = true;
             else if (a.StartsWith("shot=", StringComparison.Ordinal)) shot = Path.GetFullPath(a[5..]);
             else if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int f)) frames = f;
         }
@@ -52,10 +53,12 @@ public static class RenderBench
         if (!DisplayCheck.HasDisplay()) { Console.Error.WriteLine(DisplayCheck.NoDisplayMessage); return 2; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (msaa) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // The game keeps the renderer's freed memory in the process (see NativeHeap); both programs here share it.
+        bool heapKept = !defaultHeap && NativeHeap.KeepFreedMemory();
         Raylib.InitWindow(width, height, "render bench");
         Raylib.SetTargetFPS(0);
         width = Raylib.GetScreenWidth(); height = Raylib.GetScreenHeight();
-        Console.WriteLine($"render: {width} x {height}{(msaa ? ", 4x MSAA" : "")}, {frames} frames per size, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
+        Console.WriteLine($"render: {width} x {height}{(msaa ? ", 4x MSAA" : "")}, {frames} frames per size, heap {(heapKept ? "kept" : "default")}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
         try
         {
             using var renderer = new FrameRenderer(AppContext.BaseDirectory, null);
