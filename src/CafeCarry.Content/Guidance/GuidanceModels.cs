@@ -63,8 +63,8 @@ public static class GuidanceModels
         {
             lock (gate)
                 return targetRing ??= new MeshBuilder()
-                    // Flattened to a sliver on the floor: four sides round its tube shade as round.
-                    .AddTorus(0.75f, 0.07f, 24, 4, Matrix4x4.CreateScale(1f, 0.4f, 1f) * Matrix4x4.CreateTranslation(0f, 0.04f, 0f), Palette.Ocean)
+                    // Flat on the floor under a camera above it: the tube's underside is never seen.
+                    .AddTorus(0.75f, 0.07f, 24, 6, Matrix4x4.CreateScale(1f, 0.4f, 1f) * Matrix4x4.CreateTranslation(0f, 0.04f, 0f), Palette.Ocean, upperHalf: true)
                     .Build("TargetRing");
         }
     }

@@ -60,8 +60,8 @@ public static class KitchenModels
             if (rings.TryGetValue(radius, out var m)) return m;
             return rings[radius] = new MeshBuilder()
                 .AddDisc(radius * 0.95f, 24, At(0f, 0.012f, 0f), Palette.Cream, rimFan: true)
-                // Flattened to a sliver on the floor: four sides round its tube shade as round.
-                .AddTorus(radius * 0.95f, 0.08f, 24, 4, Matrix4x4.CreateScale(1f, 0.35f, 1f) * At(0f, 0.03f, 0f), Palette.Sunny)
+                // Flat on the floor under a camera above it: the tube's underside is never seen.
+                .AddTorus(radius * 0.95f, 0.08f, 24, 6, Matrix4x4.CreateScale(1f, 0.35f, 1f) * At(0f, 0.03f, 0f), Palette.Sunny, upperHalf: true)
                 .Build("UpgradeStandRing");
         }
     }

@@ -334,23 +334,28 @@ public sealed class MeshBuilder
         return this;
     }
 
-    public MeshBuilder AddTorus(float radius, float tube, int segments, int sides, Matrix4x4 m, Color color)
+    /// <param name="upperHalf">Build only the tube's upper half, from the outer rim over the top to the inner
+    /// rim (a ring lying on the floor shows no more): the same shading in half the triangles.
+    /// <paramref name="sides"/> still counts the sides round the whole tube (half of them, rounded down, are built).</param>
+    public MeshBuilder AddTorus(float radius, float tube, int segments, int sides, Matrix4x4 m, Color color, bool upperHalf = false)
     {
         segments = Math.Max(3, segments); sides = Math.Max(3, sides);
+        int rows = upperHalf ? Math.Max(1, sides / 2) : sides;
+        float step = upperHalf ? MathF.PI / rows : MathF.Tau / sides;
         int start = positions.Count;
         for (int i = 0; i <= segments; i++)
         {
             float a = i * MathF.Tau / segments;
             var centre = new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius);
             var outward = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-            for (int j = 0; j <= sides; j++)
+            for (int j = 0; j <= rows; j++)
             {
-                float b = j * MathF.Tau / sides;
+                float b = j * step;
                 var n = outward * MathF.Cos(b) + Vector3.UnitY * MathF.Sin(b);
                 AddVertex(centre + n * tube, n, new Vector2((float)i / segments, (float)j / sides), m, color);
             }
         }
-        Grid(start, segments, sides);
+        Grid(start, segments, rows);
         return this;
     }
 
