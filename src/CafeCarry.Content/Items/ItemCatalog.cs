@@ -45,7 +45,7 @@ public static class ItemCatalog
     private static readonly Lazy<SceneObject> coin = new(BuildCoin);
     private static readonly Lazy<SceneObject> coinPickup = new(() => Pooled(NewCoinPickup("Coin", kinematic: false)));
     /// <summary>Sides round a coin: a coin is a dozen pixels across and the late cafe holds seventy of them.</summary>
-    private const int CoinSegments = 10;
+    private const int CoinSegments = 12;
     private static readonly Lazy<Mesh> coinMesh = new(() => Primitives.Cylinder(CoinRadius, CoinThickness, CoinSegments, "Coin"));
 
     /// <summary>Raw patty in, burger out.</summary>
