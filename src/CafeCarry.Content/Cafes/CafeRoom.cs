@@ -144,8 +144,8 @@ public static class CafeRoom
         b.AddCylinder(0.3f, 0.38f, 0.6f, 12, At(p + new Vector3(0, 0.3f, 0)), Palette.Coral, bottomCap: false, topCap: false);
         b.AddCylinder(0.4f, 0.4f, 0.08f, 12, At(p + new Vector3(0, 0.62f, 0)), Palette.WallTrim, bottomCap: false);
         b.AddSphere(0.45f, 10, 6, At(p + new Vector3(0, 0.95f, 0)), Palette.Leaf);
-        b.AddSphere(0.32f, 8, 6, At(p + new Vector3(0.2f, 1.3f, 0.05f)), Palette.Mint);
-        b.AddSphere(0.26f, 8, 6, At(p + new Vector3(-0.18f, 1.22f, -0.12f)), Palette.Leaf);
+        b.AddSphere(0.32f, 8, 5, At(p + new Vector3(0.2f, 1.3f, 0.05f)), Palette.Mint);
+        b.AddSphere(0.26f, 8, 5, At(p + new Vector3(-0.18f, 1.22f, -0.12f)), Palette.Leaf);
     }
 
     /// <summary>

@@ -79,7 +79,7 @@ public static class DiningModels
             // The leg stands on the floor with its top in the seat, and the seat's underside faces the floor: no caps there.
             foreach (var p in spots)
             {
-                b.AddCylinder(0.06f, 0.06f, 0.42f, 6, At(p.X, 0.21f, p.Z), Palette.Charcoal, bottomCap: false, topCap: false);
+                b.AddCylinder(0.06f, 0.06f, 0.42f, 5, At(p.X, 0.21f, p.Z), Palette.Charcoal, bottomCap: false, topCap: false);
                 b.AddCylinder(0.26f, 0.26f, 0.08f, 12, At(p.X, 0.46f, p.Z), Palette.Coral, bottomCap: false);
             }
             return chairSets[key] = b.Build("Chairs");
