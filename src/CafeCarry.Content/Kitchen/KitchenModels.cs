@@ -91,7 +91,7 @@ public static class KitchenModels
 
     /// <summary>A raw patty, <see cref="RawPattyHeight"/> high, resting on its base (which no view sees).</summary>
     public static Mesh RawPatty => rawPatty ??= new MeshBuilder()
-        .AddCylinder(0.28f, 0.28f, RawPattyHeight, 10, At(0f, RawPattyHeight * 0.5f, 0f), Palette.RawPatty, bottomCap: false)
+        .AddCylinder(0.28f, 0.28f, RawPattyHeight, ItemSegments, At(0f, RawPattyHeight * 0.5f, 0f), Palette.RawPatty, bottomCap: false)
         .Build("RawPatty");
 
     /// <summary>
