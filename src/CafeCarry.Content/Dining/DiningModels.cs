@@ -13,6 +13,12 @@ public static class DiningModels
     /// <summary>The solid square a table stands on: inside the ring of radius 1 the guests stand on, with their own width to spare.</summary>
     public static readonly Vector3 TableBlock = new(1.2f, TableHeight, 1.2f);
 
+    /// <summary>Most triangles a guest's hat may have: it rides on a head about twenty pixels across.</summary>
+    public const int HatTriangleBudget = 150;
+    /// <summary>Most triangles a table may have, and a stool (a table's set of stools counts this per seat).</summary>
+    public const int TableTriangleBudget = 150;
+    public const int StoolTriangleBudget = 50;
+
     private static Mesh? table;
     private static readonly Dictionary<string, Mesh> chairSets = new();
     private static readonly Dictionary<(HatStyle, Color), Mesh> hats = new();
