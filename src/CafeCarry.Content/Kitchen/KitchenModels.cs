@@ -97,11 +97,12 @@ public static class KitchenModels
     /// <summary>
     /// Bun, patty, cheese, lettuce and bun, <see cref="BurgerHeight"/> high, resting on its base. Faces that
     /// the next layer covers are left out: the base, the bun's and the lettuce's undersides, the half of
-    /// the top bun inside the lettuce, the patty's top under the cheese and the wider lettuce.
+    /// the top bun inside the lettuce. The patty keeps its top: the icons film the burger from nearly level,
+    /// through the gap under the lettuce.
     /// </summary>
     public static Mesh Burger => burger ??= new MeshBuilder()
         .AddCylinder(0.3f, 0.3f, 0.1f, ItemSegments, At(0f, 0.05f, 0f), Palette.Wood, bottomCap: false, topCap: false)
-        .AddCylinder(0.31f, 0.31f, 0.1f, ItemSegments, At(0f, 0.15f, 0f), Palette.WoodDark, bottomCap: false, topCap: false)
+        .AddCylinder(0.31f, 0.31f, 0.1f, ItemSegments, At(0f, 0.15f, 0f), Palette.WoodDark, bottomCap: false)
         .AddBox(new Vector3(0.5f, 0.03f, 0.5f), At(0f, 0.215f, 0f), Palette.Sunny, bottom: false)
         .AddCylinder(0.33f, 0.33f, 0.04f, ItemSegments, At(0f, 0.25f, 0f), Palette.Leaf, bottomCap: false)
         .AddDome(0.3f, ItemSegments, 2, Matrix4x4.CreateScale(1f, 0.55f, 1f) * At(0f, 0.28f, 0f), Palette.Wood)
