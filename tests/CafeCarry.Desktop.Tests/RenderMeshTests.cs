@@ -6,7 +6,7 @@ namespace CafeCarry.Desktop.Tests;
 
 public class RenderMeshTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "cylinder", "cone", "sphere", "capsule", "rounded", "plane", "torus", "disc", "dome", "open cylinder", "bottomless box", "chamfered" };
+    public static TheoryData<string> Shapes => new() { "box", "cylinder", "cone", "sphere", "capsule", "rounded", "plane", "torus", "disc", "dome", "open cylinder", "bottomless box", "chamfered", "upper half torus", "rim fan disc" };
 
     private static Mesh Make(string shape) => shape switch
     {
@@ -22,6 +22,8 @@ public class RenderMeshTests
         "open cylinder" => new MeshBuilder().AddCylinder(0.5f, 0.5f, 1f, 8, Matrix4x4.Identity, Color.White, bottomCap: false, topCap: false).Build("Tube"),
         "bottomless box" => new MeshBuilder().AddBox(Vector3.One, Matrix4x4.Identity, Color.White, bottom: false).Build("Lid"),
         "chamfered" => new MeshBuilder().AddChamferedBox(new Vector3(1, 0.5f, 2), 0.15f, Matrix4x4.Identity, Color.White).Build("Chamfered"),
+        "upper half torus" => new MeshBuilder().AddTorus(1f, 0.25f, 12, 6, Matrix4x4.Identity, Color.White, upperHalf: true).Build("HalfTorus"),
+        "rim fan disc" => new MeshBuilder().AddDisc(1f, 10, Matrix4x4.Identity, Color.White, rimFan: true).Build("RimFan"),
         _ => Primitives.Disc(1f),
     };
 

@@ -98,7 +98,7 @@ public static class CafeRoom
             WallLooks(b, new Vector3(sideCentre, 0, -hz), side, h.Y, t, alongX: true, windows: false);
             // Door posts either side of the opening.
             foreach (float x in stackalloc float[] { -door * 0.5f, door * 0.5f })
-                b.AddBox(new Vector3(0.18f, h.Y + 0.35f, t + 0.12f), At(x, (h.Y + 0.35f) * 0.5f, -hz), Palette.WoodDark);
+                b.AddBox(new Vector3(0.18f, h.Y + 0.35f, t + 0.12f), At(x, (h.Y + 0.35f) * 0.5f, -hz), Palette.WoodDark, bottom: false);
         }
         WallLooks(b, new Vector3(-hx, 0, 0), size.Y, h.Z, t, alongX: false, windows: false);
         WallLooks(b, new Vector3(hx, 0, 0), size.Y, h.W, t, alongX: false, windows: true);
@@ -106,9 +106,10 @@ public static class CafeRoom
         // A coir doormat against the front wall: long, thin, in the floor's own browns with woven stripes, so
         // it reads as part of the room and never as one of the bright square pads the cook uses.
         float matZ = -hz + t * 0.5f + 0.55f;
-        b.AddBox(new Vector3(2.8f, 0.012f, 0.8f), At(0, 0.008f, matZ), Color.Lerp(Palette.Wood, Palette.FloorDark, 0.5f));
+        // The stripes stand a hair above the mat: flat strips at their top read the same.
+        b.AddBox(new Vector3(2.8f, 0.012f, 0.8f), At(0, 0.008f, matZ), Color.Lerp(Palette.Wood, Palette.FloorDark, 0.5f), bottom: false);
         for (int i = -6; i <= 6; i++)
-            b.AddBox(new Vector3(0.08f, 0.014f, 0.7f), At(i * 0.2f, 0.009f, matZ), Color.Lerp(Palette.WoodDark, Palette.FloorDark, 0.55f));
+            b.AddPlane(0.08f, 0.7f, 1, At(i * 0.2f, 0.016f, matZ), Color.Lerp(Palette.WoodDark, Palette.FloorDark, 0.55f));
 
         foreach (var p in PlantSpots(size)) Plant(b, p);
         return b.Build("RoomDecor");
@@ -119,10 +120,11 @@ public static class CafeRoom
         Vector3 Size(float len, float hgt, float thick) => alongX ? new Vector3(len, hgt, thick) : new Vector3(thick, hgt, len);
         Vector3 Along(float d, float y) => footing + (alongX ? new Vector3(d, y, 0) : new Vector3(0, y, d));
 
-        b.AddBox(Size(length, height, t), At(Along(0, height / 2)), Palette.Wall);
+        // The camera is always above the walls: no box here shows its underside.
+        b.AddBox(Size(length, height, t), At(Along(0, height / 2)), Palette.Wall, bottom: false);
         float trim = MathF.Min(0.3f, height * 0.4f);
-        b.AddBox(Size(length, trim, t + 0.06f), At(Along(0, trim / 2)), Palette.WallTrim);
-        b.AddBox(Size(length, 0.1f, t + 0.1f), At(Along(0, height + 0.05f)), Palette.Cream);
+        b.AddBox(Size(length, trim, t + 0.06f), At(Along(0, trim / 2)), Palette.WallTrim, bottom: false);
+        b.AddBox(Size(length, 0.1f, t + 0.1f), At(Along(0, height + 0.05f)), Palette.Cream, bottom: false);
         if (!windows || height < 2f) return;
         // Sky-blue windows with white frames, evenly spaced along the wall.
         int count = Math.Max(1, (int)(length / 5f));
@@ -130,19 +132,20 @@ public static class CafeRoom
         for (int i = 0; i < count; i++)
         {
             float d = -length / 2 + spacing * (i + 0.5f);
-            b.AddBox(Size(1.8f, 1.1f, t + 0.04f), At(Along(d, height * 0.58f)), Palette.White);
-            b.AddBox(Size(1.5f, 0.85f, t + 0.08f), At(Along(d, height * 0.58f)), Palette.Sky);
-            b.AddBox(Size(0.08f, 0.85f, t + 0.1f), At(Along(d, height * 0.58f)), Palette.White);
+            b.AddBox(Size(1.8f, 1.1f, t + 0.04f), At(Along(d, height * 0.58f)), Palette.White, bottom: false);
+            b.AddBox(Size(1.5f, 0.85f, t + 0.08f), At(Along(d, height * 0.58f)), Palette.Sky, bottom: false);
+            b.AddBox(Size(0.08f, 0.85f, t + 0.1f), At(Along(d, height * 0.58f)), Palette.White, bottom: false);
         }
     }
 
     private static void Plant(MeshBuilder b, Vector3 p)
     {
-        b.AddCylinder(0.3f, 0.38f, 0.6f, 14, At(p + new Vector3(0, 0.3f, 0)), Palette.Coral);
-        b.AddCylinder(0.4f, 0.4f, 0.08f, 14, At(p + new Vector3(0, 0.62f, 0)), Palette.WallTrim);
-        b.AddSphere(0.45f, 12, 8, At(p + new Vector3(0, 0.95f, 0)), Palette.Leaf);
-        b.AddSphere(0.32f, 10, 7, At(p + new Vector3(0.2f, 1.3f, 0.05f)), Palette.Mint);
-        b.AddSphere(0.26f, 10, 7, At(p + new Vector3(-0.18f, 1.22f, -0.12f)), Palette.Leaf);
+        // The pot stands on the floor with its top inside the rim, whose underside faces the floor: no caps there.
+        b.AddCylinder(0.3f, 0.38f, 0.6f, 12, At(p + new Vector3(0, 0.3f, 0)), Palette.Coral, bottomCap: false, topCap: false);
+        b.AddCylinder(0.4f, 0.4f, 0.08f, 12, At(p + new Vector3(0, 0.62f, 0)), Palette.WallTrim, bottomCap: false);
+        b.AddSphere(0.45f, 10, 6, At(p + new Vector3(0, 0.95f, 0)), Palette.Leaf);
+        b.AddSphere(0.32f, 8, 5, At(p + new Vector3(0.2f, 1.3f, 0.05f)), Palette.Mint);
+        b.AddSphere(0.26f, 8, 5, At(p + new Vector3(-0.18f, 1.22f, -0.12f)), Palette.Leaf);
     }
 
     /// <summary>

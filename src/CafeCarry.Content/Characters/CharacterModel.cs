@@ -17,10 +17,11 @@ public static class CharacterModel
     public const float HipHeight = 0.7f;
     public const float Height = 1.8f;
     /// <summary>
-    /// Most triangles one character may have: a late cafe draws thirty of them through a software
-    /// renderer, and at the game's camera distance a character is under a hundred pixels tall.
+    /// Most triangles one character may have (its hat apart): a late cafe draws thirty of them through a
+    /// software renderer, and at the game's camera distance a character is under a hundred pixels tall.
+    /// The heaviest look, the cook, is built in about 600.
     /// </summary>
-    public const int TriangleBudget = 1000;
+    public const int TriangleBudget = 650;
 
     private static readonly Dictionary<CharacterLook, Dictionary<string, Mesh>> meshCache = new();
     private static readonly object gate = new();
@@ -107,31 +108,41 @@ public static class CharacterModel
             .AddCylinder(0.07f, 0.07f, 0.1f, 6, At(0, 0.02f, 0), look.Skin, bottomCap: false, topCap: false)
             .Build("Neck");
 
+        // A head is some twenty pixels across: eight sides keep its outline round and the smooth normals its shading
+        // (ten under a cap: the cook is in the middle of the screen all game, and the hair round a cap shows more);
+        // the eyes are a pixel or two, so a diamond of eight triangles each. Six rings put the crown of the head
+        // through the top of the hair, the light patch that reads as the hair's shine. Head and hair share their
+        // sides' angles, so the face never shows through the hair or the hair through the face.
+        int headSides = look.Cap ? 10 : 8;
         var head = new MeshBuilder()
-            .AddSphere(0.25f, 10, 6, At(0, 0.22f, 0), look.Skin)
+            .AddSphere(0.25f, headSides, 6, At(0, 0.22f, 0), look.Skin)
             // Hair: a flattened cap over the back and top of the head.
-            .AddSphere(0.265f, 10, 4, Matrix4x4.CreateScale(1f, 0.8f, 1f) * At(0, 0.27f, -0.03f), look.Hair)
-            .AddSphere(0.035f, 6, 3, At(-0.085f, 0.24f, 0.225f), Palette.Ink)
-            .AddSphere(0.035f, 6, 3, At(0.085f, 0.24f, 0.225f), Palette.Ink)
+            .AddSphere(0.265f, headSides, 4, Matrix4x4.CreateScale(1f, 0.8f, 1f) * At(0, 0.27f, -0.03f), look.Hair)
+            .AddSphere(0.035f, 4, 2, At(-0.085f, 0.24f, 0.225f), Palette.Ink)
+            .AddSphere(0.035f, 4, 2, At(0.085f, 0.24f, 0.225f), Palette.Ink)
             .AddSphere(0.04f, 4, 2, Matrix4x4.CreateScale(1.3f, 0.6f, 0.5f) * At(-0.15f, 0.16f, 0.2f), Palette.Coral.WithAlpha(1f))
             .AddSphere(0.04f, 4, 2, Matrix4x4.CreateScale(1.3f, 0.6f, 0.5f) * At(0.15f, 0.16f, 0.2f), Palette.Coral)
-            .AddBox(new Vector3(0.09f, 0.02f, 0.02f), At(0, 0.13f, 0.245f), Palette.WoodDark);
+            // The mouth's underside faces the chin: never seen.
+            .AddBox(new Vector3(0.09f, 0.02f, 0.02f), At(0, 0.13f, 0.245f), Palette.WoodDark, bottom: false);
         if (look.Cap)
         {
             // The band's top is inside the puff and its bottom on the hair: no caps.
-            head.AddCylinder(0.2f, 0.23f, 0.16f, 10, At(0, 0.5f, -0.01f), Palette.White, bottomCap: false, topCap: false)
-                .AddSphere(0.2f, 10, 4, Matrix4x4.CreateScale(1.2f, 0.7f, 1.2f) * At(0, 0.6f, -0.01f), Palette.White);
+            head.AddCylinder(0.2f, 0.23f, 0.16f, headSides, At(0, 0.5f, -0.01f), Palette.White, bottomCap: false, topCap: false)
+                .AddSphere(0.2f, headSides, 3, Matrix4x4.CreateScale(1.2f, 0.7f, 1.2f) * At(0, 0.6f, -0.01f), Palette.White);
         }
         d[BoneNames.Head] = head.Build("Head");
 
+        // Limbs are a few pixels thick on screen: five sides read as round.
+        const int limbSides = 5;
         foreach (var s in new[] { "Left", "Right" })
         {
-            d[s + "UpperArm"] = new MeshBuilder().AddCapsule(0.075f, 0.3f, 6, 1, At(0, -0.12f, 0), look.Shirt).Build(s + "UpperArm");
-            d[s + "LowerArm"] = new MeshBuilder().AddCapsule(0.065f, 0.28f, 6, 1, At(0, -0.11f, 0), look.Skin).Build(s + "LowerArm");
-            d[s + "Hand"] = new MeshBuilder().AddSphere(0.075f, 6, 3, At(0, -0.03f, 0), look.Skin).Build(s + "Hand");
-            d[s + "UpperLeg"] = new MeshBuilder().AddCapsule(0.095f, 0.36f, 6, 1, At(0, -0.15f, 0), look.Pants).Build(s + "UpperLeg");
-            d[s + "LowerLeg"] = new MeshBuilder().AddCapsule(0.085f, 0.3f, 6, 1, At(0, -0.12f, 0), look.Pants).Build(s + "LowerLeg");
-            d[s + "Foot"] = new MeshBuilder().AddCapsule(0.05f, 0.26f, 6, 1, Matrix4x4.CreateRotationX(MathF.PI * 0.5f) * Matrix4x4.CreateScale(1.6f, 1f, 1f) * At(0, -0.03f, 0.05f), look.Shoes).Build(s + "Foot");
+            d[s + "UpperArm"] = new MeshBuilder().AddCapsule(0.075f, 0.3f, limbSides, 1, At(0, -0.12f, 0), look.Shirt).Build(s + "UpperArm");
+            d[s + "LowerArm"] = new MeshBuilder().AddCapsule(0.065f, 0.28f, limbSides, 1, At(0, -0.11f, 0), look.Skin).Build(s + "LowerArm");
+            // A hand is a blob of three pixels: a double pyramid with a sphere's normals shades as a ball.
+            d[s + "Hand"] = new MeshBuilder().AddSphere(0.075f, limbSides, 2, At(0, -0.03f, 0), look.Skin).Build(s + "Hand");
+            d[s + "UpperLeg"] = new MeshBuilder().AddCapsule(0.095f, 0.36f, limbSides, 1, At(0, -0.15f, 0), look.Pants).Build(s + "UpperLeg");
+            d[s + "LowerLeg"] = new MeshBuilder().AddCapsule(0.085f, 0.3f, limbSides, 1, At(0, -0.12f, 0), look.Pants).Build(s + "LowerLeg");
+            d[s + "Foot"] = new MeshBuilder().AddCapsule(0.05f, 0.26f, limbSides, 1, Matrix4x4.CreateRotationX(MathF.PI * 0.5f) * Matrix4x4.CreateScale(1.6f, 1f, 1f) * At(0, -0.03f, 0.05f), look.Shoes).Build(s + "Foot");
         }
         return d;
     }

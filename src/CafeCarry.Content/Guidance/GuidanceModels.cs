@@ -23,10 +23,12 @@ public static class GuidanceModels
         {
             if (downArrows.TryGetValue(color, out var m)) return m;
             var rim = Color.Lerp(color, Palette.Ink, 0.35f);
+            // The head's base and the shaft's foot are inside the rim, and the rim's underside faces the floor
+            // (the arrow hovers below the camera): no caps there.
             m = new MeshBuilder()
-                .AddCylinder(0.38f, 0f, 0.5f, 20, Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, 0.25f, 0f), color)
-                .AddCylinder(0.15f, 0.15f, 0.55f, 14, Matrix4x4.CreateTranslation(0f, 0.75f, 0f), color)
-                .AddCylinder(0.41f, 0.41f, 0.05f, 20, Matrix4x4.CreateTranslation(0f, 0.5f, 0f), rim)
+                .AddCylinder(0.38f, 0f, 0.5f, 16, Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, 0.25f, 0f), color, bottomCap: false)
+                .AddCylinder(0.15f, 0.15f, 0.55f, 10, Matrix4x4.CreateTranslation(0f, 0.75f, 0f), color, bottomCap: false)
+                .AddCylinder(0.41f, 0.41f, 0.05f, 16, Matrix4x4.CreateTranslation(0f, 0.5f, 0f), rim, bottomCap: false)
                 .Build("DownArrow");
             downArrows[color] = m;
             return m;
@@ -61,7 +63,8 @@ public static class GuidanceModels
         {
             lock (gate)
                 return targetRing ??= new MeshBuilder()
-                    .AddTorus(0.75f, 0.07f, 28, 6, Matrix4x4.CreateScale(1f, 0.4f, 1f) * Matrix4x4.CreateTranslation(0f, 0.04f, 0f), Palette.Ocean)
+                    // Flat on the floor under a camera above it: the tube's underside is never seen.
+                    .AddTorus(0.75f, 0.07f, 24, 6, Matrix4x4.CreateScale(1f, 0.4f, 1f) * Matrix4x4.CreateTranslation(0f, 0.04f, 0f), Palette.Ocean, upperHalf: true)
                     .Build("TargetRing");
         }
     }

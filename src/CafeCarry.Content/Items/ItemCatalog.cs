@@ -44,7 +44,9 @@ public static class ItemCatalog
     };
     private static readonly Lazy<SceneObject> coin = new(BuildCoin);
     private static readonly Lazy<SceneObject> coinPickup = new(() => Pooled(NewCoinPickup("Coin", kinematic: false)));
-    private static readonly Lazy<Mesh> coinMesh = new(() => Primitives.Cylinder(CoinRadius, CoinThickness));
+    /// <summary>Sides round a coin: a coin is a dozen pixels across and the late cafe holds seventy of them.</summary>
+    private const int CoinSegments = 12;
+    private static readonly Lazy<Mesh> coinMesh = new(() => Primitives.Cylinder(CoinRadius, CoinThickness, CoinSegments, "Coin"));
 
     /// <summary>Raw patty in, burger out.</summary>
     public static Dish Burger => DishOf(FoodType.Burger);
@@ -108,7 +110,7 @@ public static class ItemCatalog
         var root = new SceneObject("Coin");
         root.Add<StackItem>(s => { s.itemType = ItemType.Coin; s.height = CoinHeight; });
         root.AddChild("Mesh", Vector3.Zero, new Vector3(90, 0, 0))
-            .With<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(0.25f, 0.08f); r.SharedMaterial = MaterialCache.Get(Palette.Coin); });
+            .With<MeshRenderer>(r => { r.Mesh = coinMesh.Value; r.SharedMaterial = MaterialCache.Get(Palette.Coin); });
         return root;
     }
 }

@@ -59,8 +59,9 @@ public static class KitchenModels
         {
             if (rings.TryGetValue(radius, out var m)) return m;
             return rings[radius] = new MeshBuilder()
-                .AddDisc(radius * 0.95f, 24, At(0f, 0.012f, 0f), Palette.Cream)
-                .AddTorus(radius * 0.95f, 0.08f, 24, 6, Matrix4x4.CreateScale(1f, 0.35f, 1f) * At(0f, 0.03f, 0f), Palette.Sunny)
+                .AddDisc(radius * 0.95f, 24, At(0f, 0.012f, 0f), Palette.Cream, rimFan: true)
+                // Flat on the floor under a camera above it: the tube's underside is never seen.
+                .AddTorus(radius * 0.95f, 0.08f, 24, 6, Matrix4x4.CreateScale(1f, 0.35f, 1f) * At(0f, 0.03f, 0f), Palette.Sunny, upperHalf: true)
                 .Build("UpgradeStandRing");
         }
     }
@@ -90,13 +91,14 @@ public static class KitchenModels
 
     /// <summary>A raw patty, <see cref="RawPattyHeight"/> high, resting on its base (which no view sees).</summary>
     public static Mesh RawPatty => rawPatty ??= new MeshBuilder()
-        .AddCylinder(0.28f, 0.28f, RawPattyHeight, 12, At(0f, RawPattyHeight * 0.5f, 0f), Palette.RawPatty, bottomCap: false)
+        .AddCylinder(0.28f, 0.28f, RawPattyHeight, ItemSegments, At(0f, RawPattyHeight * 0.5f, 0f), Palette.RawPatty, bottomCap: false)
         .Build("RawPatty");
 
     /// <summary>
     /// Bun, patty, cheese, lettuce and bun, <see cref="BurgerHeight"/> high, resting on its base. Faces that
     /// the next layer covers are left out: the base, the bun's and the lettuce's undersides, the half of
-    /// the top bun inside the lettuce.
+    /// the top bun inside the lettuce. The patty keeps its top: the icons film the burger from nearly level,
+    /// through the gap under the lettuce.
     /// </summary>
     public static Mesh Burger => burger ??= new MeshBuilder()
         .AddCylinder(0.3f, 0.3f, 0.1f, ItemSegments, At(0f, 0.05f, 0f), Palette.Wood, bottomCap: false, topCap: false)

@@ -64,7 +64,7 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>A frustum from <paramref name="bottomRadius"/> at -height/2 to <paramref name="topRadius"/> at +height/2 (0 gives a cone).</summary>
+    /// <summary>A frustum from <paramref name="bottomRadius"/> at -height/2 to <paramref name="topRadius"/> at +height/2 (0 gives a cone); its caps are rim fans, segments - 2 triangles each.</summary>
     /// <param name="bottomCap">Whether the bottom is closed (a layer resting on another, seen from above, needs none).</param>
     /// <param name="topCap">Whether the top is closed (a layer under a wider one needs none).</param>
     public MeshBuilder AddCylinder(float bottomRadius, float topRadius, float height, int segments, Matrix4x4 m, Color color,
@@ -87,8 +87,8 @@ public sealed class MeshBuilder
             int b0 = start + i * 2, t0 = b0 + 1, b1 = b0 + 2, t1 = b0 + 3;
             Quad(b0, b1, t1, t0);
         }
-        if (bottomCap && bottomRadius > 0f) AddCap(bottomRadius, -hy, -1f, segments, m, color);
-        if (topCap && topRadius > 0f) AddCap(topRadius, hy, 1f, segments, m, color);
+        if (bottomCap && bottomRadius > 0f) AddRimFan(bottomRadius, -hy, -1f, segments, m, color);
+        if (topCap && topRadius > 0f) AddRimFan(topRadius, hy, 1f, segments, m, color);
         return this;
     }
 
@@ -106,9 +106,29 @@ public sealed class MeshBuilder
         for (int i = 0; i < segments; i++) Tri(centre, first + i, first + i + 1);
     }
 
-    public MeshBuilder AddDisc(float radius, int segments, Matrix4x4 m, Color color)
+    /// <summary>
+    /// A flat polygon fanned from its first rim vertex: the same picture as a fan from the centre (one
+    /// normal, planar texture coordinates) in two triangles fewer and with no centre vertex.
+    /// </summary>
+    private void AddRimFan(float radius, float y, float facing, int segments, in Matrix4x4 m, Color color)
     {
-        AddCap(radius, 0f, 1f, Math.Max(3, segments), m, color);
+        var n = new Vector3(0, facing, 0);
+        int first = positions.Count;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            float cx = MathF.Cos(a), sz = MathF.Sin(a);
+            AddVertex(new Vector3(cx * radius, y, sz * radius), n, new Vector2(0.5f + cx * 0.5f, 0.5f + sz * 0.5f), m, color);
+        }
+        for (int i = 1; i < segments - 1; i++) Tri(first, first + i, first + i + 1);
+    }
+
+    /// <param name="rimFan">Fan the disc from a rim vertex (two triangles fewer, the same picture for a flat
+    /// colour); a centre fan keeps a vertex in the middle for shading that varies from centre to rim.</param>
+    public MeshBuilder AddDisc(float radius, int segments, Matrix4x4 m, Color color, bool rimFan = false)
+    {
+        if (rimFan) AddRimFan(radius, 0f, 1f, Math.Max(3, segments), m, color);
+        else AddCap(radius, 0f, 1f, Math.Max(3, segments), m, color);
         return this;
     }
 
@@ -314,23 +334,28 @@ public sealed class MeshBuilder
         return this;
     }
 
-    public MeshBuilder AddTorus(float radius, float tube, int segments, int sides, Matrix4x4 m, Color color)
+    /// <param name="upperHalf">Build only the tube's upper half, from the outer rim over the top to the inner
+    /// rim (a ring lying on the floor shows no more): the same shading in half the triangles.
+    /// <paramref name="sides"/> still counts the sides round the whole tube (half of them, rounded down, are built).</param>
+    public MeshBuilder AddTorus(float radius, float tube, int segments, int sides, Matrix4x4 m, Color color, bool upperHalf = false)
     {
         segments = Math.Max(3, segments); sides = Math.Max(3, sides);
+        int rows = upperHalf ? Math.Max(1, sides / 2) : sides;
+        float step = upperHalf ? MathF.PI / rows : MathF.Tau / sides;
         int start = positions.Count;
         for (int i = 0; i <= segments; i++)
         {
             float a = i * MathF.Tau / segments;
             var centre = new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius);
             var outward = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-            for (int j = 0; j <= sides; j++)
+            for (int j = 0; j <= rows; j++)
             {
-                float b = j * MathF.Tau / sides;
+                float b = j * step;
                 var n = outward * MathF.Cos(b) + Vector3.UnitY * MathF.Sin(b);
                 AddVertex(centre + n * tube, n, new Vector2((float)i / segments, (float)j / sides), m, color);
             }
         }
-        Grid(start, segments, sides);
+        Grid(start, segments, rows);
         return this;
     }
 
