@@ -58,9 +58,9 @@ public class BuyZoneTests
         f.Step(1, Step);
         var player = MainPlayer(f, new Vector3(10, 0, 0), coins: 50);
 
-        Assert.True(f.StepUntil(() => Coins(f).Count > 0, 30, Step));
-        var first = Coins(f)[0];
-        Assert.True(first.InFlight);
+        // The player makes his flying coins ahead; the first one sent is the one in the air.
+        Assert.True(f.StepUntil(() => Coins(f).Exists(c => c.InFlight), 30, Step));
+        var first = Coins(f).Find(c => c.InFlight)!;
         f.Step(1, Step);
         Assert.True(first.Transform.Position.Y > 1f); // on its way up from the player's shoulder
         f.Step(60, Step);

@@ -56,10 +56,15 @@ public sealed class Player : Component
     internal SceneObject? BuyingFrom => buyingFrom;
     internal bool Still => isStill;
 
+    /// <summary>Coins in the air at once at the fastest paying pace, made as the player starts rather than while paying.</summary>
+    public const int SpentCoinsAhead = 16;
+
     protected override void OnStart()
     {
         pickupTimer = 0f;
         UpdateItemsCount(stack);
+        if (spendCoinPrefab)
+            while (spentCoins.Count < SpentCoinsAhead && NewSpentCoin() != null) { }
     }
 
     protected override void OnUpdate()
@@ -270,6 +275,11 @@ public sealed class Player : Component
             if (!c) { spentCoins.RemoveAt(i); continue; }
             if (!c.InFlight) return c;
         }
+        return NewSpentCoin();
+    }
+
+    private SpentCoin? NewSpentCoin()
+    {
         var copy = SceneObject.Spawn(spendCoinPrefab!, Transform.Position + Vector3.UnitY, Transform.Rotation);
         if (!copy) return null;
         copy.SetActive(false);
