@@ -70,7 +70,8 @@ public class ShapeRebuildTests
         coin.GetComponent<BoxCollider>()!.Size = new Vector3(0.6f, 0.08f, 0.5f);
         w.Run(2);
         var resized = Assert.IsType<Jitter2.Collision.Shapes.BoxShape>(Assert.Single(body.body!.Shapes));
-        Assert.NotSame(shape, resized);
+        // Its own shape again, given the new size: nothing else holds it.
+        Assert.Same(shape, resized);
         Assert.Equal(0.6f, resized.Size.X, 4);
         w.AssertNoErrors();
     }

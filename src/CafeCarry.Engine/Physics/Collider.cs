@@ -112,5 +112,11 @@ public abstract class Collider : Component
     /// <summary>A solver shape in the body's local frame (scaled, offset by the centre).</summary>
     internal abstract Jitter2.Collision.Shapes.RigidBodyShape CreateShape();
 
+    /// <summary>
+    /// Gives a solver shape this collider made before, and no body holds now, the collider's present size and
+    /// offset, as <see cref="CreateShape"/> would make them; false when the shape's kind no longer fits.
+    /// </summary>
+    internal abstract bool TryResizeShape(Jitter2.Collision.Shapes.RigidBodyShape shape);
+
     internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 }

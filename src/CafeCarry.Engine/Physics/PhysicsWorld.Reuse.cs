@@ -81,17 +81,26 @@ public sealed partial class PhysicsWorld
     private static readonly ConditionalWeakTable<Collider, KeptShape> keptShapes = new();
 
     /// <summary>
-    /// The collider's solver shape: the one it had before when nothing about its size changed and no body holds
-    /// it any more (a pooled coin spawned again, a body rebuilt, a static collider moved back), else a new one.
+    /// The collider's solver shape: the one it had before when no body holds it any more (a pooled coin spawned
+    /// again, a body rebuilt, a static collider moved), resized in place if its size changed, else a new one.
     /// </summary>
     private static RigidBodyShape TakeShape(Collider c)
     {
         var param = c.ShapeParam;
         var center = c.Center;
         var scale = c.Transform.LossyScale;
-        if (keptShapes.TryGetValue(c, out var kept) && kept.Shape is { RigidBody: null } shape &&
-            kept.Param == param && kept.Center == center && kept.Scale == scale)
-            return shape;
+        if (keptShapes.TryGetValue(c, out var kept) && kept.Shape is { RigidBody: null } shape)
+        {
+            if (kept.Param == param && kept.Center == center && kept.Scale == scale) return shape;
+            // Resized (a station scaling in as it is bought): the free shape takes the new size in place.
+            if (c.TryResizeShape(shape))
+            {
+                kept.Param = param;
+                kept.Center = center;
+                kept.Scale = scale;
+                return shape;
+            }
+        }
         kept ??= keptShapes.GetValue(c, static _ => new KeptShape());
         kept.Shape = c.CreateShape();
         kept.Param = param;

@@ -34,4 +34,23 @@ public sealed class SphereCollider : Collider
         if (offset == Vector3.Zero) return sphere;
         return new TransformedShape(sphere, new JVector(offset.X, offset.Y, offset.Z));
     }
+
+    internal override bool TryResizeShape(RigidBodyShape shape)
+    {
+        UpdateWorldShape();
+        float radius = MathF.Max(worldRadius, 1e-3f);
+        var offset = Center * Transform.LossyScale;
+        switch (shape)
+        {
+            case SphereShape sphere when offset == Vector3.Zero:
+                sphere.Radius = radius;
+                return true;
+            case TransformedShape { OriginalShape: SphereShape inner } moved when offset != Vector3.Zero:
+                inner.Radius = radius;
+                moved.Translation = new JVector(offset.X, offset.Y, offset.Z);
+                return true;
+            default:
+                return false;
+        }
+    }
 }
