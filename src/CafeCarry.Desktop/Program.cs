@@ -22,6 +22,8 @@ public static class Program
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return DisplayCheck.NoDisplayExitCode;
         }
+        // Heap settings while the process is still quiet: the renderer's frames then reuse freed memory.
+        if (!options.Headless) NativeHeap.KeepFreedMemory();
 
         DesktopServices created;
         try

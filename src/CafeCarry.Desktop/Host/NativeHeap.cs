@@ -15,7 +15,7 @@ public static class NativeHeap
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int MallOpt(int param, int value);
 
-    /// <summary>True when the settings took; call once, before the window is made.</summary>
+    /// <summary>True when the settings took; call once, early, while no other thread is busy allocating.</summary>
     public static bool KeepFreedMemory()
     {
         if (!OperatingSystem.IsLinux()) return false;

@@ -29,7 +29,6 @@ internal sealed class WindowHost
             return DisplayCheck.NoDisplayExitCode;
         }
 
-        NativeHeap.KeepFreedMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.ScreenshotPath == null ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Cafe Carry");
