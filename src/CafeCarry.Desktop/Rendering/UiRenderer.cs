@@ -136,17 +136,10 @@ internal sealed class UiRenderer : IDisposable
     /// </summary>
     private void DrawScreenParts(SceneObject parent, ERect parentRect, float alpha, in Mapping map, int height)
     {
-        var stack = parent.GetComponent<LayoutStack>();
-        if (stack != null && stack.Enabled) stack.Apply(parentRect);
-        var t = parent.Transform;
+        var t = LayOut(parent, parentRect);
         for (int i = 0; i < t.ChildCount; i++)
         {
-            var child = t.GetChild(i).SceneObject;
-            if (!child.activeInHierarchy) continue;
-            var rt = child.GetComponent<RectTransform>();
-            var rect = rt != null ? rt.ComputeRect(parentRect) : parentRect;
-            float a = AlphaOf(child, alpha);
-            if (a <= 0.001f) continue;
+            if (!Visible(t, i, parentRect, alpha, out var child, out var rect, out float a)) continue;
             long sig = Signature(child, rect, map.Scale) * 31 + height;
             if ((sigMaxX - sigMinX) * map.Scale + 4f > CanvasAtlas.MaxPicture || (sigMaxY - sigMinY) * map.Scale + 4f > CanvasAtlas.MaxPicture)
             {
@@ -285,17 +278,10 @@ internal sealed class UiRenderer : IDisposable
 
     private void SignChildren(SceneObject parent, ERect parentRect, float alpha)
     {
-        var stack = parent.GetComponent<LayoutStack>();
-        if (stack != null && stack.Enabled) stack.Apply(parentRect);
-        var t = parent.Transform;
+        var t = LayOut(parent, parentRect);
         for (int i = 0; i < t.ChildCount; i++)
         {
-            var child = t.GetChild(i).SceneObject;
-            if (!child.activeInHierarchy) continue;
-            var rt = child.GetComponent<RectTransform>();
-            var rect = rt != null ? rt.ComputeRect(parentRect) : parentRect;
-            float a = AlphaOf(child, alpha);
-            if (a <= 0.001f) continue;
+            if (!Visible(t, i, parentRect, alpha, out var child, out var rect, out float a)) continue;
             Mix(i + 1);
             SignElement(child, rect, a);
             SignChildren(child, rect, a);
@@ -475,19 +461,33 @@ internal sealed class UiRenderer : IDisposable
         return g != null && g.Enabled ? alpha * g.Alpha : alpha;
     }
 
-    private void DrawChildren(SceneObject parent, ERect parentRect, float alpha, in Mapping map)
+    /// <summary>Lays out the children of <paramref name="parent"/> if it stacks them, and returns its transform to walk.</summary>
+    private static CafeCarry.Engine.Transform LayOut(SceneObject parent, ERect parentRect)
     {
         var stack = parent.GetComponent<LayoutStack>();
         if (stack != null && stack.Enabled) stack.Apply(parentRect);
-        var t = parent.Transform;
+        return parent.Transform;
+    }
+
+    /// <summary>Child <paramref name="i"/> of <paramref name="t"/> with its rectangle and alpha, or false when it shows nothing.</summary>
+    private static bool Visible(CafeCarry.Engine.Transform t, int i, ERect parentRect, float alpha, out SceneObject child, out ERect rect, out float a)
+    {
+        child = t.GetChild(i).SceneObject;
+        rect = parentRect;
+        a = 0f;
+        if (!child.activeInHierarchy) return false;
+        var rt = child.GetComponent<RectTransform>();
+        if (rt != null) rect = rt.ComputeRect(parentRect);
+        a = AlphaOf(child, alpha);
+        return a > 0.001f;
+    }
+
+    private void DrawChildren(SceneObject parent, ERect parentRect, float alpha, in Mapping map)
+    {
+        var t = LayOut(parent, parentRect);
         for (int i = 0; i < t.ChildCount; i++)
         {
-            var child = t.GetChild(i).SceneObject;
-            if (!child.activeInHierarchy) continue;
-            var rt = child.GetComponent<RectTransform>();
-            var rect = rt != null ? rt.ComputeRect(parentRect) : parentRect;
-            float a = AlphaOf(child, alpha);
-            if (a <= 0.001f) continue;
+            if (!Visible(t, i, parentRect, alpha, out var child, out var rect, out float a)) continue;
             DrawElement(child, rect, a, map);
             DrawChildren(child, rect, a, map);
         }
