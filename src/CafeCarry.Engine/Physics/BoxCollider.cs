@@ -32,31 +32,18 @@ public sealed class BoxCollider : Collider
         shapeSignature = HashCode.Combine(halfExtents, Center * scale, IsTrigger);
     }
 
-    internal override RigidBodyShape CreateShape()
+    private protected override RigidBodyShape CreatePlainShape() => new BoxShape(WorldSize());
+
+    private protected override bool ResizePlainShape(RigidBodyShape shape)
     {
-        var s = Abs(Size * Transform.LossyScale);
-        var box = new BoxShape(MathF.Max(s.X, 1e-3f), MathF.Max(s.Y, 1e-3f), MathF.Max(s.Z, 1e-3f));
-        var offset = Center * Transform.LossyScale;
-        if (offset == Vector3.Zero) return box;
-        return new TransformedShape(box, new JVector(offset.X, offset.Y, offset.Z));
+        if (shape is not BoxShape box) return false;
+        box.Size = WorldSize();
+        return true;
     }
 
-    internal override bool TryResizeShape(RigidBodyShape shape)
+    private JVector WorldSize()
     {
         var s = Abs(Size * Transform.LossyScale);
-        var size = new JVector(MathF.Max(s.X, 1e-3f), MathF.Max(s.Y, 1e-3f), MathF.Max(s.Z, 1e-3f));
-        var offset = Center * Transform.LossyScale;
-        switch (shape)
-        {
-            case BoxShape box when offset == Vector3.Zero:
-                box.Size = size;
-                return true;
-            case TransformedShape { OriginalShape: BoxShape inner } moved when offset != Vector3.Zero:
-                inner.Size = size;
-                moved.Translation = new JVector(offset.X, offset.Y, offset.Z);
-                return true;
-            default:
-                return false;
-        }
+        return new JVector(MathF.Max(s.X, 1e-3f), MathF.Max(s.Y, 1e-3f), MathF.Max(s.Z, 1e-3f));
     }
 }

@@ -110,13 +110,33 @@ public abstract class Collider : Component
     protected abstract void ComputeWorldShape();
 
     /// <summary>A solver shape in the body's local frame (scaled, offset by the centre).</summary>
-    internal abstract Jitter2.Collision.Shapes.RigidBodyShape CreateShape();
+    /// <summary>The solver's shape of this collider at its present size, moved off the body's origin by its centre.</summary>
+    internal Jitter2.Collision.Shapes.RigidBodyShape CreateShape()
+    {
+        var plain = CreatePlainShape();
+        var offset = Center * Transform.LossyScale;
+        if (offset == Vector3.Zero) return plain;
+        return new Jitter2.Collision.Shapes.TransformedShape(plain, new Jitter2.LinearMath.JVector(offset.X, offset.Y, offset.Z));
+    }
 
     /// <summary>
     /// Gives a solver shape this collider made before, and no body holds now, the collider's present size and
     /// offset, as <see cref="CreateShape"/> would make them; false when the shape's kind no longer fits.
     /// </summary>
-    internal abstract bool TryResizeShape(Jitter2.Collision.Shapes.RigidBodyShape shape);
+    internal bool TryResizeShape(Jitter2.Collision.Shapes.RigidBodyShape shape)
+    {
+        var offset = Center * Transform.LossyScale;
+        if (offset == Vector3.Zero) return ResizePlainShape(shape);
+        if (shape is not Jitter2.Collision.Shapes.TransformedShape { OriginalShape: var inner } moved || !ResizePlainShape(inner)) return false;
+        moved.Translation = new Jitter2.LinearMath.JVector(offset.X, offset.Y, offset.Z);
+        return true;
+    }
+
+    /// <summary>The shape at its present size, centred on the body.</summary>
+    private protected abstract Jitter2.Collision.Shapes.RigidBodyShape CreatePlainShape();
+
+    /// <summary>Sets a plain shape of this collider's kind to its present size; false for any other shape.</summary>
+    private protected abstract bool ResizePlainShape(Jitter2.Collision.Shapes.RigidBodyShape shape);
 
     internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 }

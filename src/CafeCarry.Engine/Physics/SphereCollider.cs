@@ -26,31 +26,18 @@ public sealed class SphereCollider : Collider
         shapeSignature = HashCode.Combine(worldRadius, Center * t.LossyScale, IsTrigger);
     }
 
-    internal override RigidBodyShape CreateShape()
+    private protected override RigidBodyShape CreatePlainShape() => new SphereShape(WorldRadius());
+
+    private protected override bool ResizePlainShape(RigidBodyShape shape)
     {
-        UpdateWorldShape();
-        var sphere = new SphereShape(MathF.Max(worldRadius, 1e-3f));
-        var offset = Center * Transform.LossyScale;
-        if (offset == Vector3.Zero) return sphere;
-        return new TransformedShape(sphere, new JVector(offset.X, offset.Y, offset.Z));
+        if (shape is not SphereShape sphere) return false;
+        sphere.Radius = WorldRadius();
+        return true;
     }
 
-    internal override bool TryResizeShape(RigidBodyShape shape)
+    private float WorldRadius()
     {
         UpdateWorldShape();
-        float radius = MathF.Max(worldRadius, 1e-3f);
-        var offset = Center * Transform.LossyScale;
-        switch (shape)
-        {
-            case SphereShape sphere when offset == Vector3.Zero:
-                sphere.Radius = radius;
-                return true;
-            case TransformedShape { OriginalShape: SphereShape inner } moved when offset != Vector3.Zero:
-                inner.Radius = radius;
-                moved.Translation = new JVector(offset.X, offset.Y, offset.Z);
-                return true;
-            default:
-                return false;
-        }
+        return MathF.Max(worldRadius, 1e-3f);
     }
 }
