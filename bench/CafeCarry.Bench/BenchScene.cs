@@ -76,6 +76,9 @@ public sealed class BenchScene
             Pad(scene, meshes);
         }
         for (int i = 0; i < 120; i++) rt.Step(1f / 60f);
+        // Built into a running scene, as no cafe of the game is: what it holds hidden once its stations and tables have
+        // started is made ready, as a loading scene's is after its first frame.
+        if (kind != "first") rt.PrepareScene();
         return rt;
     }
 

@@ -40,17 +40,18 @@ public sealed class Animator : Component
     private float[] weights = { 1f, 1f, 0f, 0f };
     private uint weightsSet;
 
-    // Per-layer playback; sized when the controller's layer count is first seen.
+    // Per-layer playback; sized when the controller's layer count is first seen (or ahead, when prepared), the
+    // copy's own for all its lives: cleared, not copied, as it binds again.
     private int boundLayers = -1;
     private AnimatorController? boundController;
-    private AnimationClip?[] stateClip = Array.Empty<AnimationClip?>();
-    private float[] stateTime = Array.Empty<float>();
-    private AnimationClip?[] fadeClip = Array.Empty<AnimationClip?>();
-    private float[] fadeTime = Array.Empty<float>();
-    private float[] fadeProgress = Array.Empty<float>();
-    private AnimationClip?[] actionClip = Array.Empty<AnimationClip?>();
-    private float[] actionTime = Array.Empty<float>();
-    private uint[] layerMask = Array.Empty<uint>();
+    [NotCopied] private AnimationClip?[] stateClip = Array.Empty<AnimationClip?>();
+    [NotCopied] private float[] stateTime = Array.Empty<float>();
+    [NotCopied] private AnimationClip?[] fadeClip = Array.Empty<AnimationClip?>();
+    [NotCopied] private float[] fadeTime = Array.Empty<float>();
+    [NotCopied] private float[] fadeProgress = Array.Empty<float>();
+    [NotCopied] private AnimationClip?[] actionClip = Array.Empty<AnimationClip?>();
+    [NotCopied] private float[] actionTime = Array.Empty<float>();
+    [NotCopied] private uint[] layerMask = Array.Empty<uint>();
 
     private AnimationPose pose = new(), fadePose = new();
     private Quaternion[] finalRotation = new Quaternion[AnimationPose.BoneCount];
@@ -182,6 +183,9 @@ public sealed class Animator : Component
         // The poses are the copy's own already (copied with it, kept by a reused copy); only scratch, cleared before use.
         boundLayers = -1;
         boundController = null;
+        stateClip ??= Array.Empty<AnimationClip?>(); stateTime ??= Array.Empty<float>();
+        fadeClip ??= Array.Empty<AnimationClip?>(); fadeTime ??= Array.Empty<float>(); fadeProgress ??= Array.Empty<float>();
+        actionClip ??= Array.Empty<AnimationClip?>(); actionTime ??= Array.Empty<float>(); layerMask ??= Array.Empty<uint>();
         lastWritten = 0;
         posePending = false;
         onlyRenderersKnown = false;
@@ -190,6 +194,20 @@ public sealed class Animator : Component
     private void EnsureWeights(int n)
     {
         if (weights.Length < n) Array.Resize(ref weights, Math.Max(n, weights.Length * 2));
+    }
+
+    /// <summary>A copy built ahead has its per-layer arrays made now, so its first bind only clears them.</summary>
+    protected internal override void OnPrepare(Runtime runtime)
+    {
+        int n = Controller?.Layers.Count ?? 0;
+        EnsureWeights(n);
+        Size(ref stateClip, n); Size(ref stateTime, n); Size(ref fadeClip, n); Size(ref fadeTime, n);
+        Size(ref fadeProgress, n); Size(ref actionClip, n); Size(ref actionTime, n); Size(ref layerMask, n);
+    }
+
+    private static void Size<T>(ref T[] array, int n)
+    {
+        if (array.Length != n) array = new T[n];
     }
 
     private static void Fresh<T>(ref T[] array, int n)

@@ -74,6 +74,14 @@ public abstract class Component : EngineObject
     /// <summary>Called on the copy right after spawning cloned its fields, before any callback; engine components reset private state here.</summary>
     protected internal virtual void OnCloned() { }
 
+    /// <summary>
+    /// Called ahead of a first life that would otherwise start in the middle of play: on every component of a copy the
+    /// pool builds ahead, and on the components a new scene holds on inactive objects (a station not bought yet).
+    /// Make here what that first life would build (buffers, cached keys, solver bodies), and nothing the game can see:
+    /// no state, no callbacks, no random draws. May be called again on a component already prepared.
+    /// </summary>
+    protected internal virtual void OnPrepare(Runtime runtime) { }
+
     // ---- lookups ---------------------------------------------------------------------------------
 
     public T? GetComponent<T>() where T : class => owner?.GetComponent<T>();

@@ -20,7 +20,9 @@ public sealed class ObjectPool
     private readonly List<SceneObject> returning = new(32);
     private readonly Dictionary<(SceneObject, object), int> reserved = new();
 
-    internal ObjectPool() { }
+    private readonly Runtime runtime;
+
+    internal ObjectPool(Runtime runtime) => this.runtime = runtime;
 
     /// <summary>Off: every spawn builds a new copy and destroyed copies are dropped (to compare a pooled world with the long way).</summary>
     public bool Enabled { get; set; } = true;
@@ -75,7 +77,10 @@ public sealed class ObjectPool
             }
         }
         BuildCount++;
-        return BuildCounted(template, marker, out map);
+        var copy = BuildCounted(template, marker, out map);
+        // Built in play because none was free: what its first life would make later is made now, in this frame.
+        runtime.Prepare(copy);
+        return copy;
     }
 
     private SceneObject BuildCounted(SceneObject template, Pooled marker, out Dictionary<object, object> map)
@@ -126,12 +131,16 @@ public sealed class ObjectPool
             count -= had;
         }
         var stack = FreeList(template);
-        for (int i = 0; i < count && stack.Count < MaxFreePerTemplate; i++)
+        int made = 0;
+        for (int i = 0; i < count && stack.Count < MaxFreePerTemplate; i++, made++)
         {
             var copy = BuildCounted(template, marker, out _);
+            // Built ahead, so made ready ahead: what its first life would build goes with it into the pool.
+            runtime.Prepare(copy);
             PrewarmCount++;
             stack.Push(copy);
         }
+        if (made > 0) runtime.Physics.ReserveForPrepared();
     }
 
     /// <summary>Copies built ahead by <see cref="Prewarm"/>.</summary>

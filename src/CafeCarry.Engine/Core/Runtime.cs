@@ -46,7 +46,7 @@ public sealed class Runtime
     public InputState Input { get; }
 
     /// <summary>Free copies of the templates marked <see cref="Pooled"/>, reused by spawning.</summary>
-    public ObjectPool Pool { get; } = new();
+    public ObjectPool Pool { get; }
 
     public Scene? ActiveScene { get; private set; }
 
@@ -83,7 +83,47 @@ public sealed class Runtime
         Physics = new PhysicsWorld(this);
         Navigation = new NavWorld(this);
         Input = new InputState();
+        Pool = new ObjectPool(this);
         current = this;
+    }
+
+    /// <summary>
+    /// Prepares the components under <paramref name="root"/> that are not alive (disabled, on inactive objects, or on a
+    /// copy waiting in the pool) for their first life; see <see cref="Component.OnPrepare"/>. Every component's callback
+    /// table is looked up too, which is done by reflection once per type.
+    /// </summary>
+    internal void Prepare(SceneObject root)
+    {
+        bool alive = root.scene != null && root.activeInHierarchy;
+        var comps = root.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed) continue;
+            _ = c.Kinds;
+            if (alive && c.Enabled) continue;
+            try { c.OnPrepare(this); }
+            catch (Exception e) { ReportException(e, c.GetType().Name + ".OnPrepare on \"" + c.Name + "\" threw"); }
+        }
+        var t = root.Transform;
+        for (int k = 0; k < t.ChildCount; k++) Prepare(t.GetChild(k).SceneObject);
+    }
+
+    // Set as a scene is built: its first frame's starts hide and make objects too (levels not bought, spare copies),
+    // so the scene is prepared once more at the end of that frame.
+    internal bool scenePreparePending;
+
+    /// <summary>
+    /// Prepares what the active scene holds inactive, and gives the physics room for all of it at once. Done as a scene
+    /// loads; call it again after building more into a running scene.
+    /// </summary>
+    public void PrepareScene()
+    {
+        scenePreparePending = false;
+        var scene = ActiveScene;
+        if (scene == null) return;
+        for (int i = 0; i < scene.roots.Count; i++) Prepare(scene.roots[i]);
+        Physics.ReserveForPrepared();
     }
 
     public void MakeCurrent() => current = this;
@@ -145,6 +185,7 @@ public sealed class Runtime
         RunPendingStarts();
         RunPass(lateUpdates, CallbackKinds.LateUpdate);
         ProcessDestroys();
+        if (scenePreparePending) PrepareScene();
         InFrame = false;
         if (Scenes.pendingLoad != null) ProcessPendingLoad();
     }

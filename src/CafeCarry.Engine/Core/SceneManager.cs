@@ -47,6 +47,9 @@ public sealed class SceneManager
             // Created in tree order: roots in order, parents before children, components in order.
             var roots = new List<SceneObject>(scene.roots);
             foreach (var r in roots) runtime.RefreshActivation(r);
+            // What the scene holds inactive (stations to buy, levels to come) is made ready now, not when it appears.
+            runtime.PrepareScene();
+            runtime.scenePreparePending = true;
         }
         finally { building--; }
         SceneLoaded?.Invoke(scene);

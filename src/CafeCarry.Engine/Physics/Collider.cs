@@ -42,6 +42,10 @@ public abstract class Collider : Component
     // The shape count the solver's static copy was built from.
     internal int staticChanges = int.MinValue;
     internal bool staticReserved;
+    /// <summary>A static solver body made ahead, while the collider waited inactive to come alive.</summary>
+    [NotCopied] internal Jitter2.Dynamics.RigidBody? spareStatic;
+    /// <summary>Counted among the colliders the world has made room for.</summary>
+    [NotCopied] internal bool prepared;
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public PhysicsBody? AttachedBody => attachedBody;
@@ -63,6 +67,8 @@ public abstract class Collider : Component
     protected internal sealed override void OnEnable() => SceneObject.scene?.Runtime.Physics.Register(this);
 
     protected internal sealed override void OnDisable() => world?.Unregister(this);
+
+    protected internal override void OnPrepare(Runtime runtime) => runtime.Physics.PrepareCollider(this);
 
     protected internal override void OnCloned()
     {

@@ -92,6 +92,8 @@ public sealed class PhysicsBody : Component
 
     protected internal override void OnDisable() => world?.Unregister(this);
 
+    protected internal override void OnPrepare(Runtime runtime) => runtime.Physics.PrepareBody(this);
+
     protected internal override void OnCloned()
     {
         world = null;

@@ -91,6 +91,7 @@ public sealed partial class PhysicsWorld
     }
 
     private const int PairChunk = 64;
+    private int pairsMade;
     // Sized for a late cafe's busiest moment, so the pair lists do not grow in play.
     private readonly List<Pair> pairs = new(1024);
     private readonly Dictionary<long, Pair> pairIndex = new(1024);
@@ -98,7 +99,7 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerEvent> events = new(1024);
     private List<Found> found = new(1024), foundNext = new(1024);
     private readonly List<Collider> sweepDirtyList = new(32);
-    private readonly List<Candidate> candidates = new(32);
+    private readonly List<Candidate> candidates = new(256);
     // Set when what decides every pair changed at once (layer rules, bodies re-attached, a cleared world).
     private bool sweepAll = true;
 
@@ -286,6 +287,7 @@ public sealed partial class PhysicsWorld
         sweepAll = true;
         solverTouched = true;
         parked.Clear();
+        preparedColliders = preparedBodies = 0;
         solver?.Dispose();
         solver = null;
         StaticVersion++;
@@ -413,9 +415,7 @@ public sealed partial class PhysicsWorld
             solverTouched = true;
             return;
         }
-        var rb = Solver.CreateRigidBody();
-        // Floors and tables carry many resting bodies at once; room for their contacts, once per collider.
-        if (!c.staticReserved) { SolverLists.Reserve(rb, holdsPiles: true); c.staticReserved = true; }
+        var rb = TakeStaticBody(c);
         rb.Tag = c;
         rb.AddShape(TakeShape(c));
         rb.Position = PhysicsBody.ToJitter(t.Position);
@@ -428,10 +428,18 @@ public sealed partial class PhysicsWorld
 
     private void RemoveStatic(Collider c)
     {
-        if (c.staticBody == null) return;
+        if (c.staticBody is not { } rb) return;
         solverTouched = true;
-        solver?.Remove(c.staticBody);
         c.staticBody = null;
+        // Switched off (a level hidden, a station put away): the body waits, without its shape, for the collider to come back.
+        if (!c.IsDestroyedCore() && c.spareStatic == null && solver != null && rb.World == solver)
+        {
+            for (int i = rb.Shapes.Count - 1; i >= 0; i--) rb.RemoveShape(rb.Shapes[i], MassInertiaUpdateMode.Preserve);
+            rb.Tag = null;
+            c.spareStatic = rb;
+            return;
+        }
+        solver?.Remove(rb);
     }
 
     private void SyncBody(PhysicsBody b, float dt)
@@ -788,7 +796,13 @@ public sealed partial class PhysicsWorld
         }
         var (first, second) = a.id < b.id ? (a, b) : (b, a);
         if (pairPool.Count == 0)
-            for (int i = 0; i < PairChunk; i++) pairPool.Push(new Pair()); // in batches: a new peak of contacts seldom allocates again
+        {
+            // In batches: a new peak of contacts seldom allocates again; the pool has room for every pair made, so
+            // a crowd of pairs ending at once goes back without growing it.
+            pairsMade += PairChunk;
+            pairPool.EnsureCapacity(pairsMade);
+            for (int i = 0; i < PairChunk; i++) pairPool.Push(new Pair());
+        }
         p = pairPool.Pop();
         p.A = first;
         p.B = second;

@@ -21,6 +21,10 @@ internal static class SolverLists
     private static readonly FieldInfo? arbiterPool = typeof(Jitter2.World).GetField("arbiterPool", Fields);
     private static readonly FieldInfo? islandPool = typeof(Jitter2.World).GetField("islandPool", Fields);
     private static readonly FieldInfo? islandBodies = typeof(Jitter2.Collision.Island).GetField("InternalBodies", Fields);
+    private static readonly FieldInfo? arbiterTable = typeof(Jitter2.World).GetField("arbiters", Fields);
+    private static readonly FieldInfo? movedProxies = typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", Fields);
+    // A body of a pile touches a few others and what it lies on.
+    private const int ContactsPerBody = 4, IslandMembers = 8, MaxPooledContacts = 4096;
 
     public static void Reserve(RigidBody rb, bool holdsPiles = false)
     {
@@ -52,5 +56,49 @@ internal static class SolverLists
             }
         }
         catch (MissingMethodException) { }
+    }
+
+    /// <summary>
+    /// Room in the solver for <paramref name="bodies"/> moving bodies among <paramref name="shapes"/> shapes all alive
+    /// at once: its contact table and pool, its spare islands and its list of shapes moved in a step, each of which it
+    /// otherwise grows in the middle of a step at every new peak.
+    /// </summary>
+    public static void ReserveFor(Jitter2.World world, int bodies, int shapes)
+    {
+        int contacts = Math.Min(bodies * ContactsPerBody + shapes, MaxPooledContacts);
+        if (arbiterTable?.GetValue(world) is { } table &&
+            table.GetType().GetField("dictionaries", Fields)?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards && shards.Length > 0)
+            foreach (var d in shards) d.EnsureCapacity(contacts / shards.Length + ContactsPerBody);
+        if (arbiterPool?.GetValue(world) is Stack<Arbiter> pool)
+        {
+            try
+            {
+                pool.EnsureCapacity(contacts);
+                for (int i = pool.Count; i < contacts / 2; i++) pool.Push((Arbiter)Activator.CreateInstance(typeof(Arbiter), nonPublic: true)!);
+            }
+            catch (MissingMethodException) { }
+        }
+        if (islandPool?.GetValue(world) is Stack<Jitter2.Collision.Island> spare)
+        {
+            try
+            {
+                spare.EnsureCapacity(bodies + PooledIslands);
+                for (int i = spare.Count; i < bodies; i++)
+                {
+                    var island = (Jitter2.Collision.Island)Activator.CreateInstance(typeof(Jitter2.Collision.Island), nonPublic: true)!;
+                    if (islandBodies?.GetValue(island) is HashSet<RigidBody> members) members.EnsureCapacity(IslandMembers);
+                    spare.Push(island);
+                }
+            }
+            catch (MissingMethodException) { }
+        }
+        if (movedProxies?.GetValue(world.DynamicTree) is { } moved && moved.GetType().GetField("array", Fields) is { } arrayField &&
+            arrayField.GetValue(moved) is Array array && array.Length < shapes)
+        {
+            // The bag's own growth copies its items over: the same, done now, to a size it need not reach again.
+            var bigger = Array.CreateInstance(array.GetType().GetElementType()!, shapes);
+            Array.Copy(array, bigger, array.Length);
+            arrayField.SetValue(moved, bigger);
+        }
     }
 }

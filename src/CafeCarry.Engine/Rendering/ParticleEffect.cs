@@ -37,6 +37,8 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnCreate() => Allocate();
 
+    protected internal override void OnPrepare(Runtime runtime) => Allocate();
+
     protected internal override void OnCloned()
     {
         positions ??= Array.Empty<Vector3>(); velocities ??= Array.Empty<Vector3>(); ages ??= Array.Empty<float>();

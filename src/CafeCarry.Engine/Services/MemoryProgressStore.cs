@@ -3,7 +3,8 @@ namespace CafeCarry.Engine;
 /// <summary>The progress store in memory: the map itself, and the base of the durable store.</summary>
 public class MemoryProgressStore : IProgressStore
 {
-    protected readonly Dictionary<string, ProgressEntry> values = new(StringComparer.Ordinal);
+    // Room for a whole game's keys: a purchase adds its first key in the middle of play.
+    protected readonly Dictionary<string, ProgressEntry> values = new(512, StringComparer.Ordinal);
 
     public int Count => values.Count;
 

@@ -16,6 +16,26 @@ public sealed class TweenManager
     private readonly Stack<Sequence> freeSequences = new();
     private readonly Stack<Sequence.Marker> freeMarkers = new();
 
+    // Pooled tweens and sequences made so far, so the free lists have room for all of them coming back at once;
+    // and how many the scene's parts said may run at once.
+    private int madeTweens, madeSequences, reservedTweens, reservedSequences;
+
+    /// <summary>
+    /// Makes pooled tweens and sequences ahead (as a scene's parts are made ready), so that this many more running at
+    /// once, besides what was reserved before, take them from the pools instead of making them in play.
+    /// </summary>
+    public void Reserve(int transformTweens, int sequences)
+    {
+        reservedTweens += Math.Max(0, transformTweens);
+        reservedSequences += Math.Max(0, sequences);
+        freeTransformTweens.EnsureCapacity(Math.Max(madeTweens, reservedTweens));
+        freeSequences.EnsureCapacity(Math.Max(madeSequences, reservedSequences));
+        while (freeTransformTweens.Count < reservedTweens) { var t = new TransformTween { pooled = true, inPool = true }; madeTweens++; freeTransformTweens.Push(t); }
+        while (freeSequences.Count < reservedSequences) { var s = new Sequence(forPool: true) { inPool = true }; madeSequences++; freeSequences.Push(s); }
+        int room = count + reservedTweens + reservedSequences;
+        if (items.Length < room) Array.Resize(ref items, room);
+    }
+
     /// <summary>Ended tweens waiting in the pools to be handed out again.</summary>
     public int PooledCount => freeTransformTweens.Count + freeSequences.Count + freeMarkers.Count;
 
@@ -34,7 +54,7 @@ public sealed class TweenManager
 
     internal TransformTween RentTransformTween()
     {
-        var t = freeTransformTweens.Count > 0 ? freeTransformTweens.Pop() : new TransformTween { pooled = true };
+        var t = freeTransformTweens.Count > 0 ? freeTransformTweens.Pop() : MadeTween();
         t.Reuse();
         Add(t);
         return t;
@@ -42,10 +62,23 @@ public sealed class TweenManager
 
     internal Sequence RentSequence()
     {
-        var s = freeSequences.Count > 0 ? freeSequences.Pop() : new Sequence(forPool: true);
+        var s = freeSequences.Count > 0 ? freeSequences.Pop() : MadeSequence();
         s.Reuse();
         Add(s);
         return s;
+    }
+
+    // Made in play, past what was reserved: the free list gets room for it too, so its return never grows the list.
+    private TransformTween MadeTween()
+    {
+        freeTransformTweens.EnsureCapacity(++madeTweens);
+        return new TransformTween { pooled = true };
+    }
+
+    private Sequence MadeSequence()
+    {
+        freeSequences.EnsureCapacity(++madeSequences);
+        return new Sequence(forPool: true);
     }
 
     /// <summary>An interval or callback step; it runs only inside its sequence, so it is not registered.</summary>
@@ -157,6 +190,7 @@ public sealed class TweenManager
         for (int i = 0; i < count; i++) items[i].EndQuietly();
         Array.Clear(items, 0, count);
         count = 0;
+        reservedTweens = reservedSequences = 0;
     }
 
     private void Compact()
