@@ -138,6 +138,8 @@ public static class DiningBuilder
         int perLook = Math.Max(4, 2 * alive / guests.Count);
         foreach (var guest in guests) reserve.Reserve(guest, perLook);
         reserve.Reserve(ItemCatalog.CoinPickup, tables * CoinsAheadPerTable);
+        // A table's payment lies as one group until collected, and the next may come before it is.
+        reserve.Reserve(Table.CoinGroupPrefab, tables * 2);
     }
 
     /// <summary>

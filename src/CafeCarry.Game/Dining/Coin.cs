@@ -21,7 +21,8 @@ public sealed class Coin : Component
     public const float FlightBackTime = 0.4f;
     public const float ArrivalHeight = 1f;
 
-    private static readonly WorldLocal<List<Coin>> inFlight = new(static () => new List<Coin>());
+    // Room for several piles in the air at once from the start.
+    private static readonly WorldLocal<List<Coin>> inFlight = new(static () => new List<Coin>(128));
 
     private bool initialised;
     private bool flying;
@@ -39,6 +40,16 @@ public sealed class Coin : Component
     {
         arrive ??= Arrive;
     }
+
+    /// <summary>Built ahead: the coin's callback, and the tweens of its flight (five sequences of two steps).</summary>
+    protected override void OnPrepare(Runtime runtime)
+    {
+        arrive ??= Arrive;
+        runtime.Tweens.Reserve(FlightTweens, FlightSequences);
+        if (Runtime.HasCurrent && ReferenceEquals(Runtime.Current, runtime)) _ = inFlight.Value; // the world's list of coins in the air
+    }
+
+    private const int FlightTweens = 10, FlightSequences = 5;
 
     protected override void OnStart() => Initialise();
 

@@ -14,6 +14,11 @@ public sealed class CoinGroup : Component
 
     internal bool Collected => collected;
 
+    /// <summary>Room for a large payment's coins, made with the group rather than as its first coins land.</summary>
+    protected override void OnPrepare(Runtime runtime) => coins.EnsureCapacity(MostCoins);
+
+    private const int MostCoins = 64;
+
     public void AddCoin(Coin c)
     {
         coins.Add(c);
@@ -31,7 +36,8 @@ public sealed class CoinGroup : Component
     /// <summary>One of the group's coins has arrived or been destroyed; coins are pooled, so the group lets go of it.</summary>
     internal void CoinGone(Coin coin)
     {
-        coins.Remove(coin);
+        for (int i = coins.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(coins[i], coin)) { coins.RemoveAt(i); break; }
         if (--remaining <= 0 && SceneObject.IsLive) Destroy(SceneObject);
     }
 }

@@ -54,6 +54,12 @@ public sealed class Customer : Component, IItemHolder
         walkOff ??= WalkOff;
     }
 
+    protected override void OnPrepare(Runtime runtime)
+    {
+        startEatAnim ??= StartEatAnim;
+        walkOff ??= WalkOff;
+    }
+
     protected override void OnUpdate()
     {
         switch (state)

@@ -249,6 +249,9 @@ public class Table : Component
     }
 
     /// <summary>Every payment's group of coins; reused once its coins are gone.</summary>
+    /// <summary>The template of a payment's group of coins (pooled), for a dining room to build copies of ahead.</summary>
+    public static SceneObject CoinGroupPrefab => CoinGroupTemplate.Value;
+
     private static readonly Lazy<SceneObject> CoinGroupTemplate = new(static () =>
     {
         var o = new SceneObject("CoinGroup");

@@ -14,10 +14,11 @@ public sealed class ItemsCount : Component
     public Dictionary<string, ItemCount> itemCounts = new(StringComparer.Ordinal);
 
     // Rows in the order they were made: a dictionary keeps no order once keys are removed.
-    private readonly List<string> rowOrder = new();
-    private readonly List<string> keys = new();
-    private readonly Dictionary<string, int> counts = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, SceneObject> samples = new(StringComparer.Ordinal);
+    // Room for a cafe's kinds of items from the start: the first of each carried adds a row in play.
+    private readonly List<string> rowOrder = new(8);
+    private readonly List<string> keys = new(8);
+    private readonly Dictionary<string, int> counts = new(8, StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObject> samples = new(8, StringComparer.Ordinal);
 
     protected override void OnCloned()
     {

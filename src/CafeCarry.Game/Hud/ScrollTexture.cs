@@ -18,10 +18,24 @@ public sealed class ScrollTexture : Component
 
     protected override void OnStart()
     {
+        TakeMaterial();
+        if (mat != null) textureOffset = mat.GetTextureOffset(textureName);
+    }
+
+    /// <summary>A belt bought in play has its own material, and room for its offset, from the time it waited hidden.</summary>
+    protected override void OnPrepare(Runtime runtime)
+    {
+        TakeMaterial();
+        // Setting the offset it already has makes the material's table of offsets, which it otherwise makes on the first frame.
+        mat?.SetTextureOffset(textureName, mat.GetTextureOffset(textureName));
+    }
+
+    // The renderer's own copy of its material, made once (a copy of this belt made later gets a material of its own).
+    private void TakeMaterial()
+    {
         var renderer = GetComponent<MeshRenderer>();
         if (renderer == null) return;
-        mat = renderer.Material;
-        textureOffset = mat.GetTextureOffset(textureName);
+        if (mat == null || !ReferenceEquals(renderer.SharedMaterial, mat)) mat = renderer.Material;
     }
 
     protected override void OnUpdate()

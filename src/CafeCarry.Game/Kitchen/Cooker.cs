@@ -43,6 +43,7 @@ public sealed class Cooker : Component, IItemHolder
 
     // The conveyor pass iterates a copy so items can be cooked or stacked mid-pass; kept to allocate nothing.
     private readonly List<StackItem> passItems = new();
+    private bool keysMade;
     private bool startDeferred;
 
     public static float SpeedForLevel(int level) => level * 0.0075f + 0.015f;
@@ -113,11 +114,28 @@ public sealed class Cooker : Component, IItemHolder
         if (scrollTex) scrollTex!.speed = speed * -3.1f;
     }
 
-    private void Load()
+    /// <summary>A station bought in play starts with its keys and belt lists made while it waited hidden.</summary>
+    protected override void OnPrepare(Runtime runtime)
     {
+        MakeKeys();
+        int most = 0;
+        for (int i = 0; i < cookedStackLevelMax.Count; i++) most = Math.Max(most, cookedStackLevelMax[i]);
+        movingItems.EnsureCapacity(most + 2);
+        passItems.EnsureCapacity(most + 2);
+    }
+
+    private void MakeKeys()
+    {
+        if (keysMade) return;
+        keysMade = true;
         savePrefix = StationPrefix();
         rawKey = savePrefix + SaveKeys.Raw;
         cookedKey = savePrefix + SaveKeys.Cooked;
+    }
+
+    private void Load()
+    {
+        MakeKeys();
         int raw = Progress.GetInt(rawKey, 0);
         int cooked = Progress.GetInt(cookedKey, 0);
         Refill(cookedStack, cookedItemPrefab, cooked, cookedKey);
@@ -167,7 +185,7 @@ public sealed class Cooker : Component, IItemHolder
             var item = passItems[i];
             if (!item)
             {
-                movingItems.Remove(item);
+                RemoveMoving(item);
                 continue;
             }
             var t = item.Transform;
@@ -216,17 +234,24 @@ public sealed class Cooker : Component, IItemHolder
             cooked!.HeldBy(this);
         }
         else EngineObject.Destroy(copy);
-        movingItems.Remove(item);
+        RemoveMoving(item);
         item.ReleasedBy(this);
         EngineObject.Destroy(item.SceneObject);
     }
 
     /// <summary>A belt item destroyed by someone else leaves the belt at once.</summary>
-    void IItemHolder.ItemGone(StackItem item) => movingItems.Remove(item);
+    void IItemHolder.ItemGone(StackItem item) => RemoveMoving(item);
+
+    // By reference: a destroyed item still has to leave the belt, though it reads as null.
+    private void RemoveMoving(StackItem item)
+    {
+        for (int i = movingItems.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(movingItems[i], item)) { movingItems.RemoveAt(i); return; }
+    }
 
     private void StackCookedItem(StackItem item)
     {
-        movingItems.Remove(item);
+        RemoveMoving(item);
         item.ReleasedBy(this);
         if (!cookedStack) return;
         cookedStack!.AddItem(item);

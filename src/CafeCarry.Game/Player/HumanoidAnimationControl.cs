@@ -24,7 +24,11 @@ public sealed class HumanoidAnimationControl : Component
     /// <summary>Blends kept ready from the start: a hold and its release can overlap, so two.</summary>
     private const int ReadyBlends = 2;
 
-    protected override void OnCreate()
+    protected override void OnCreate() => MakeBlends();
+
+    protected override void OnPrepare(Runtime runtime) => MakeBlends();
+
+    private void MakeBlends()
     {
         // Made as the copy is built (or kept from its last life), so its first blends in play allocate nothing.
         if (blends != null) return;

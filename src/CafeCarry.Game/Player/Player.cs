@@ -58,9 +58,12 @@ public sealed class Player : Component
 
     /// <summary>Coins in the air at once at the fastest paying pace, made as the player starts rather than while paying.</summary>
     public const int SpentCoinsAhead = 16;
+    private const int CoinsInFlightAhead = 96;
 
     protected override void OnStart()
     {
+        // Coins collected fly in as this object's children: room for a few piles at once.
+        Transform.EnsureChildCapacity(Transform.ChildCount + CoinsInFlightAhead);
         pickupTimer = 0f;
         UpdateItemsCount(stack);
         if (spendCoinPrefab)

@@ -17,7 +17,7 @@ public abstract class BuyZone : Component, ICoinCollector
     public Image? paidFill;
 
     private string? keyPrefix;
-    private string amtLeftKey = "";
+    private string amtLeftKey = "", currIdxKey = "", unlockedKey = "";
 
     /// <summary>The price being paid off now; 0 or less when nothing is on offer.</summary>
     protected abstract int CurrentPrice { get; }
@@ -90,16 +90,20 @@ public abstract class BuyZone : Component, ICoinCollector
         return completed;
     }
 
-    /// <summary>The owed amount's save key, built once per prefix: payments come many a second.</summary>
-    private string AmtLeftKey()
+    // The zone's save keys, built once per prefix as it loads: payments come many a second, and a purchase
+    // writes its keys in the middle of play.
+    private void MakeKeys()
     {
-        if (!ReferenceEquals(keyPrefix, savePrefix))
-        {
-            keyPrefix = savePrefix;
-            amtLeftKey = savePrefix + SaveKeys.AmtLeft;
-        }
-        return amtLeftKey;
+        if (ReferenceEquals(keyPrefix, savePrefix)) return;
+        keyPrefix = savePrefix;
+        amtLeftKey = savePrefix + SaveKeys.AmtLeft;
+        currIdxKey = savePrefix + SaveKeys.CurrIdx;
+        unlockedKey = savePrefix + SaveKeys.Unlocked;
     }
+
+    protected string AmtLeftKey() { MakeKeys(); return amtLeftKey; }
+    protected string CurrIdxKey() { MakeKeys(); return currIdxKey; }
+    protected string UnlockedKey() { MakeKeys(); return unlockedKey; }
 
     protected void RefreshFill()
     {

@@ -222,9 +222,21 @@ public sealed class CostCanvas : Component
         return table[value];
     }
 
+    // Made with the type, before any canvas exists: a level bought in play shows its text without building it.
+    private static readonly string[] LevelTexts = MakeLevelTexts(16);
+
+    private static string[] MakeLevelTexts(int n)
+    {
+        var texts = new string[n];
+        for (int i = 0; i < n; i++) texts[i] = "LV" + i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
+
+    static CostCanvas() { }
+
     public void SetLevel(int level)
     {
-        if (levelText) levelText!.Text = "LV" + level.ToString(CultureInfo.InvariantCulture);
+        if (levelText) levelText!.Text = (uint)level < (uint)LevelTexts.Length ? LevelTexts[level] : "LV" + level.ToString(CultureInfo.InvariantCulture);
     }
 
     public void SetUnlock()

@@ -44,9 +44,9 @@ public abstract class LevelledBuyZone : BuyZone
     private void Load()
     {
         savePrefix = SavePrefixFor();
-        string currIdxKey = savePrefix + SaveKeys.CurrIdx;
+        string currIdxKey = CurrIdxKey();
         if (Progress.HasKey(currIdxKey)) currIdx = SavedValue.Clamp(currIdxKey, Progress.GetInt(currIdxKey), 0, HighestSavedLevel());
-        string amtLeftKey = savePrefix + SaveKeys.AmtLeft;
+        string amtLeftKey = AmtLeftKey();
         bool hasNext = IsLevelIndex(currIdx + 1);
         if (Progress.HasKey(amtLeftKey))
         {
@@ -102,7 +102,7 @@ public abstract class LevelledBuyZone : BuyZone
             if (IsLevelIndex(currIdx + 1)) amtLeft = upgradeLevels[currIdx + 1].cost;
             Refresh();
         }
-        Progress.SetInt(savePrefix + SaveKeys.CurrIdx, currIdx);
+        Progress.SetInt(CurrIdxKey(), currIdx);
     }
 
     protected bool IsLevelIndex(int i) => i >= 0 && i < upgradeLevels.Count;

@@ -39,7 +39,7 @@ public class UnlockArea : BuyZone
 
     public void Load()
     {
-        string unlockedKey = savePrefix + SaveKeys.Unlocked;
+        string unlockedKey = UnlockedKey();
         bool unlocked = false;
         if (Progress.HasKey(unlockedKey))
         {
@@ -48,7 +48,7 @@ public class UnlockArea : BuyZone
             if (stored != 0 && !unlocked) SavedValue.Warn(unlockedKey, stored.ToString(CultureInfo.InvariantCulture), "0 (locked)");
         }
         if (unlocked) Unlock(false);
-        string amtLeftKey = savePrefix + SaveKeys.AmtLeft;
+        string amtLeftKey = AmtLeftKey();
         if (!Progress.HasKey(amtLeftKey)) return;
         int owed = Progress.GetInt(amtLeftKey);
         // A bought area keeps whatever it was overpaid by; a locked one owes between nothing and its price,
@@ -70,7 +70,7 @@ public class UnlockArea : BuyZone
     /// <param name="scaleIn">True for a purchase (the revealed object grows in); false when restoring a saved unlock.</param>
     public virtual void Unlock(bool scaleIn)
     {
-        Progress.SetInt(savePrefix + SaveKeys.Unlocked, 1);
+        Progress.SetInt(UnlockedKey(), 1);
         if (visualRoot) visualRoot!.SetActive(false);
         var trigger = GetComponent<Collider>();
         if (trigger) trigger!.Enabled = false;

@@ -29,6 +29,7 @@ public sealed class UpgradeGroup : Component
         if (started) return;
         started = true;
         savePrefix = SaveKeys.LevelPrefix(SceneObject.Name);
+        currIdxKey = savePrefix + SaveKeys.CurrIdx;
         for (int i = 0; i < upgradeGOs.Count; i++)
             if (upgradeGOs[i]) upgradeGOs[i].SetActive(false);
         if (currIdx >= 0 && currIdx < upgradeGOs.Count && upgradeGOs[currIdx]) upgradeGOs[currIdx].SetActive(true);
@@ -38,6 +39,9 @@ public sealed class UpgradeGroup : Component
     {
         currIdx++;
         if (currIdx < upgradeGOs.Count && upgradeGOs[currIdx]) upgradeGOs[currIdx].SetActive(true);
-        Progress.SetInt(savePrefix + SaveKeys.CurrIdx, currIdx);
+        Progress.SetInt(currIdxKey.Length > 0 ? currIdxKey : savePrefix + SaveKeys.CurrIdx, currIdx);
     }
+
+    // Built as the group starts: a purchase writes it in the middle of play.
+    private string currIdxKey = "";
 }
