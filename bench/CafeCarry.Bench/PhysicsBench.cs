@@ -63,6 +63,8 @@ public static class PhysicsBench
             p.Add<BoxCollider>(b => b.Size = new Vector3(R(0.3f, 2), R(0.3f, 2), R(0.3f, 2)));
             colliders++;
         }
+        // As a loaded scene is: the solver's tables get room for these bodies' contacts before the first step.
+        rt.PrepareScene();
 
         float clock = 0;
         void Advance()
