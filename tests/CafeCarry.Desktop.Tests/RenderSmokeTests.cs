@@ -22,7 +22,9 @@ public sealed class DisplayFactAttribute : FactAttribute
 public class RenderSmokeTests
 {
     [DisplayFact]
-    public void A_few_frames_in_the_window_draw_the_cafe_and_save_a_screenshot()
+    public void A_few_frames_in_the_window_draw_the_cafe_and_save_a_screenshot() => WindowThread.Run(A_few_frames_in_the_window_draw_the_cafe_and_save_a_screenshot_);
+
+    private static void A_few_frames_in_the_window_draw_the_cafe_and_save_a_screenshot_()
     {
         string path = Path.Combine(Path.GetTempPath(), $"cafecarry-smoke-{Environment.ProcessId}.png");
         File.Delete(path);
@@ -65,7 +67,9 @@ public class RenderSmokeTests
 
     // In this class, not its own: the window is one per process, so window tests run one after another.
     [DisplayFact]
-    public void A_still_world_label_drawn_from_the_atlas_looks_as_it_did_drawn_part_by_part_and_follows_a_new_text()
+    public void A_still_world_label_drawn_from_the_atlas_looks_as_it_did_drawn_part_by_part_and_follows_a_new_text() => WindowThread.Run(A_still_world_label_drawn_from_the_atlas_looks_as_it_did_drawn_part_by_part_and_follows_a_new_text_);
+
+    private static void A_still_world_label_drawn_from_the_atlas_looks_as_it_did_drawn_part_by_part_and_follows_a_new_text_()
     {
         const int size = 240;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -117,7 +121,9 @@ public class RenderSmokeTests
     }
 
     [DisplayFact]
-    public void A_still_hud_panel_drawn_from_the_atlas_matches_its_direct_drawing_and_follows_its_text_and_its_icon()
+    public void A_still_hud_panel_drawn_from_the_atlas_matches_its_direct_drawing_and_follows_its_text_and_its_icon() => WindowThread.Run(A_still_hud_panel_drawn_from_the_atlas_matches_its_direct_drawing_and_follows_its_text_and_its_icon_);
+
+    private static void A_still_hud_panel_drawn_from_the_atlas_matches_its_direct_drawing_and_follows_its_text_and_its_icon_()
     {
         const int size = 240;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -192,7 +198,9 @@ public class RenderSmokeTests
     }
 
     [DisplayFact]
-    public void A_batch_that_moves_is_drawn_at_its_new_place_and_a_still_one_is_not_uploaded_again()
+    public void A_batch_that_moves_is_drawn_at_its_new_place_and_a_still_one_is_not_uploaded_again() => WindowThread.Run(A_batch_that_moves_is_drawn_at_its_new_place_and_a_still_one_is_not_uploaded_again_);
+
+    private static void A_batch_that_moves_is_drawn_at_its_new_place_and_a_still_one_is_not_uploaded_again_()
     {
         const int size = 240;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
