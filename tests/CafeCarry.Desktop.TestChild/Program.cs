@@ -5,13 +5,16 @@ using CafeCarry.Desktop.Services;
 using CafeCarry.Engine;
 using Microsoft.Data.Sqlite;
 
-// commit-loop FOLDER: commits frame after frame, printing "committed N" once frame N is in the file.
+// commit-loop FOLDER: commits frame after frame, printing "committed N" once frame N is in the file, until stdin closes.
 // hold-lock DBFILE: holds an exclusive SQLite lock (rollback journal) until stdin closes.
 // hold-folder FOLDER: runs the game's services on the folder (and so holds its lock) until stdin closes.
 switch (args[0])
 {
     case "commit-loop":
     {
+        // Its stdin closes when the test that started it is gone, even if that test's process died: the loop
+        // stops then instead of committing on with nobody to kill it (stdout alone would not tell).
+        new Thread(() => { Console.In.ReadToEnd(); Environment.Exit(3); }) { IsBackground = true }.Start();
         var store = SqliteProgressStore.Open(args[1], new MemoryLog());
         int start = store.GetInt("frame");
         for (int frame = start + 1; ; frame++)
