@@ -291,20 +291,25 @@ public class PoolTests
     }
 
     [Fact]
-    public void AReserveBuildsItsCopiesAsItWakesAndOnlyOncePerReserve()
+    public void AReserveBuildsItsCopiesAfterItsFirstFrameAndOnlyOncePerReserve()
     {
         var w = new TestWorld();
         var (template, _) = Template();
         var holder = new SceneObject("Kitchen");
         var reserve = holder.Add<PoolReserve>(r => { r.Reserve(template, 3); r.Reserve(template, 2); });
-        Assert.Equal(0, w.Runtime.Pool.FreeCount(template));
         w.Scene.AddRoot(holder);
+        w.Step();
+        Assert.Equal(0, w.Runtime.Pool.FreeCount(template)); // the first frame does not wait for them
+        w.Step();
         Assert.Equal(5, w.Runtime.Pool.FreeCount(template));
+        Assert.True(reserve.Filled);
         // A second kitchen reserves its own share; the same reserve waking again builds nothing more.
         var second = SceneObject.Spawn(holder);
+        w.Run(2);
         Assert.Equal(10, w.Runtime.Pool.FreeCount(template));
         holder.SetActive(false);
         holder.SetActive(true);
+        w.Run(2);
         Assert.Equal(10, w.Runtime.Pool.FreeCount(template));
         var taken = SceneObject.Spawn(template);
         Assert.Equal(9, w.Runtime.Pool.FreeCount(template));

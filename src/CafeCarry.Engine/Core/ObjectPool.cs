@@ -140,7 +140,8 @@ public sealed class ObjectPool
             PrewarmCount++;
             stack.Push(copy);
         }
-        if (made > 0) runtime.Physics.ReserveForPrepared();
+        // Room in the physics for them is made once for all of a frame's (or a loading scene's) copies.
+        if (made > 0) runtime.reserveAfterFrame = runtime.FrameCount;
     }
 
     /// <summary>Copies built ahead by <see cref="Prewarm"/>.</summary>

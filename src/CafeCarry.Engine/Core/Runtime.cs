@@ -110,8 +110,11 @@ public sealed class Runtime
     }
 
     // Set as a scene is built: its first frame's starts hide and make objects too (levels not bought, spare copies),
-    // so the scene is prepared once more at the end of that frame.
-    internal bool scenePreparePending;
+    // so the scene is prepared once more, at the end of its second frame, once the first is on screen.
+    internal int scenePrepareIn;
+    // The last frame in which copies were built ahead outside a scene's preparation: the physics makes room for all
+    // of them at the end of the first frame that builds none (a reserve fills over several), or -1.
+    internal long reserveAfterFrame = -1;
 
     /// <summary>
     /// Prepares what the active scene holds inactive, and gives the physics room for all of it at once. Done as a scene
@@ -119,7 +122,8 @@ public sealed class Runtime
     /// </summary>
     public void PrepareScene()
     {
-        scenePreparePending = false;
+        scenePrepareIn = 0;
+        reserveAfterFrame = -1;
         var scene = ActiveScene;
         if (scene == null) return;
         for (int i = 0; i < scene.roots.Count; i++) Prepare(scene.roots[i]);
@@ -185,7 +189,8 @@ public sealed class Runtime
         RunPendingStarts();
         RunPass(lateUpdates, CallbackKinds.LateUpdate);
         ProcessDestroys();
-        if (scenePreparePending) PrepareScene();
+        if (scenePrepareIn > 0 && --scenePrepareIn == 0) PrepareScene();
+        else if (reserveAfterFrame >= 0 && FrameCount > reserveAfterFrame) { reserveAfterFrame = -1; Physics.ReserveForPrepared(); }
         InFrame = false;
         if (Scenes.pendingLoad != null) ProcessPendingLoad();
     }

@@ -49,7 +49,7 @@ public sealed class SceneManager
             foreach (var r in roots) runtime.RefreshActivation(r);
             // What the scene holds inactive (stations to buy, levels to come) is made ready now, not when it appears.
             runtime.PrepareScene();
-            runtime.scenePreparePending = true;
+            runtime.scenePrepareIn = 2;
         }
         finally { building--; }
         SceneLoaded?.Invoke(scene);
