@@ -134,7 +134,10 @@ public sealed class ObjectPool
         int made = 0;
         for (int i = 0; i < count && stack.Count < MaxFreePerTemplate; i++, made++)
         {
-            var copy = BuildCounted(template, marker, out _);
+            var copy = BuildCounted(template, marker, out var map);
+            // A copy just built is its template's already: resetting the first one here does nothing to it but run the
+            // reset's one-time set-up (its scratch list, the compiled copiers' first calls) now, not on a reuse in play.
+            if (made == 0) PoolReset.Reset(template, copy, map);
             // Built ahead, so made ready ahead: what its first life would build goes with it into the pool.
             runtime.Prepare(copy);
             PrewarmCount++;
