@@ -250,7 +250,13 @@ public static class RenderBench
             Raylib.ClearBackground(clear);
             Raylib.BeginMode3D(cam);
             Rlgl.EnableBackfaceCulling();
-            for (int i = 0; i < groups.Count; i++) Draw(groups[i], false);
+            // Handed to the driver in the same parts as the engine's opaque pass, so both get the same overlap.
+            int part = groups.Count >= 2 * SceneRenderer.FlushParts ? groups.Count / SceneRenderer.FlushParts : int.MaxValue;
+            for (int i = 0; i < groups.Count; i++)
+            {
+                Draw(groups[i], false);
+                if (i + 1 < groups.Count && (i + 1) % part == 0) { Rlgl.DrawRenderBatchActive(); GlFlush.Now(); }
+            }
             Rlgl.SetCullFace(0);
             for (int i = 0; i < groups.Count; i++) if (groups[i].Outline) Draw(groups[i], true);
             Rlgl.SetCullFace(1);

@@ -191,11 +191,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else shader.SetLight(RlMath.ToRl(Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f))), new Vector3(0.7f), new Vector3(0.55f));
 
         BeginInstanced();
+        // Handed to the driver a quarter at a time: a software renderer's threads rasterize each part while the
+        // main thread goes on with the next, instead of all of it once the frame is presented.
+        int part = batches.Count >= 2 * FlushParts ? batches.Count / FlushParts : int.MaxValue;
+        // Every instance list of the view goes to its buffer before the first draw, none between the parts: with the
+        // parts flushed, writing buffers between them cost the late cafe about 6% more a frame.
+        for (int i = 0; i < batches.Count; i++) Upload(batches[i]);
+        bool haveShadows = CollectShadows(cam.CullingMask);
+        CollectTransparent();
         for (int i = 0; i < batches.Count; i++)
         {
-            var b = batches[i];
-            Upload(b);
-            DrawBatch(b, 0f, false);
+            DrawBatch(batches[i], 0f, false);
+            if (i + 1 < batches.Count && (i + 1) % part == 0) GlFlush.Now();
         }
 
         if (outlineBatches.Count > 0)
@@ -212,7 +219,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.DisableDepthMask();
-        DrawShadows(cam.CullingMask);
+        if (haveShadows) DrawShadows();
         DrawTransparent();
         EndInstanced();
         DrawParticles(cam);
@@ -239,6 +246,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
     }
+
+    /// <summary>Parts the opaque pass is handed to the driver in.</summary>
+    internal const int FlushParts = 4;
 
     private void BuildBatches(int mask, Vector3 camPos)
     {
@@ -398,7 +408,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private const int RlFloat = 0x1406; // GL_FLOAT
 
-    private void DrawShadows(int mask)
+    private bool CollectShadows(int mask)
     {
         shadows.Count = 0;
         for (int i = 0; i < skinned.Count; i++)
@@ -415,10 +425,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!frustum.Intersects(b.Transform.Position, b.Radius)) continue;
             AddShadow(b.Transform.Position, b.Radius, b.GroundHeight);
         }
-        if (shadows.Count == 0) return;
+        if (shadows.Count == 0) return false;
         Upload(shadows);
-        DrawInstanced(shadowDisc, shadows.Gpu, 0, shadows.Count, shadowMaterial.Color, null, Vector2.Zero, Vector2.One, 0f, true, 0f);
+        return true;
     }
+
+    private void DrawShadows() =>
+        DrawInstanced(shadowDisc, shadows.Gpu, 0, shadows.Count, shadowMaterial.Color, null, Vector2.Zero, Vector2.One, 0f, true, 0f);
 
     private void AddShadow(Vector3 p, float radius, float ground)
     {
@@ -430,7 +443,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadows.Add(RlMath.ToRlInstance(m));
     }
 
-    private void DrawTransparent()
+    private void CollectTransparent()
     {
         if (transparent.Count == 0) return;
         transparent.Sort(FarFirst);
@@ -438,6 +451,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         all.Count = 0;
         for (int i = 0; i < transparent.Count; i++) all.Add(transparent[i].Transform);
         Upload(all);
+    }
+
+    private void DrawTransparent()
+    {
+        if (transparent.Count == 0) return;
+        var all = transparentTransforms;
         for (int i = 0; i < transparent.Count; i++)
         {
             var t = transparent[i];
