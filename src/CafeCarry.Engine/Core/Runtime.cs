@@ -89,8 +89,8 @@ public sealed class Runtime
 
     /// <summary>
     /// Prepares the components under <paramref name="root"/> that are not alive (disabled, on inactive objects, or on a
-    /// copy waiting in the pool) for their first life; see <see cref="Component.OnPrepare"/>. Every component's callback
-    /// table is looked up too, which is done by reflection once per type.
+    /// copy waiting in the pool) for their first life; see <see cref="Component.OnPrepare"/>. Their callback
+    /// tables are looked up too, which is done by reflection once per type.
     /// </summary>
     internal void Prepare(SceneObject root)
     {
@@ -99,9 +99,8 @@ public sealed class Runtime
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.destroyed) continue;
+            if (c.destroyed || (alive && c.Enabled)) continue; // alive: its callback table was read as it came alive
             _ = c.Kinds;
-            if (alive && c.Enabled) continue;
             try { c.OnPrepare(this); }
             catch (Exception e) { ReportException(e, c.GetType().Name + ".OnPrepare on \"" + c.Name + "\" threw"); }
         }

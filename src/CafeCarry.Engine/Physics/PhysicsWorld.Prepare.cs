@@ -42,17 +42,9 @@ public sealed partial class PhysicsWorld
         if (!c.prepared) { c.prepared = true; preparedColliders++; }
         if (c.IsTrigger || c.IsRegistered) return;
         if (!keptShapes.TryGetValue(c, out var kept) || kept.Shape is null)
-        {
-            kept ??= keptShapes.GetValue(c, static _ => new KeptShape());
-            kept.Shape = c.CreateShape();
-            kept.Param = c.ShapeParam;
-            kept.Center = c.Center;
-            kept.Scale = c.Transform.LossyScale;
-        }
+            KeepNewShape(c, kept, c.ShapeParam, c.Center, c.Transform.LossyScale);
         if (HasBodyAbove(c) || (c.spareStatic is { } spare && spare.World == solver)) return;
-        var rb = Solver.CreateRigidBody();
-        SolverLists.Reserve(rb, holdsPiles: true);
-        c.staticReserved = true;
+        var rb = NewStaticBody(c);
         rb.MotionType = MotionType.Static;
         rb.Tag = null;
         c.spareStatic = rb;
@@ -74,7 +66,11 @@ public sealed partial class PhysicsWorld
     {
         var spare = c.spareStatic;
         c.spareStatic = null;
-        if (spare != null && spare.World == solver && spare.Shapes.Count == 0) return spare;
+        return spare != null && spare.World == solver && spare.Shapes.Count == 0 ? spare : NewStaticBody(c);
+    }
+
+    private RigidBody NewStaticBody(Collider c)
+    {
         var rb = Solver.CreateRigidBody();
         // Floors and tables carry many resting bodies at once; room for their contacts, once per collider.
         if (!c.staticReserved) { SolverLists.Reserve(rb, holdsPiles: true); c.staticReserved = true; }

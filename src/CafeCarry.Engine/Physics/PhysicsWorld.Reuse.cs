@@ -101,6 +101,12 @@ public sealed partial class PhysicsWorld
                 return shape;
             }
         }
+        return KeepNewShape(c, kept, param, center, scale);
+    }
+
+    /// <summary>A new solver shape for the collider at the size given, kept as its last one.</summary>
+    private static RigidBodyShape KeepNewShape(Collider c, KeptShape? kept, Vector3 param, Vector3 center, Vector3 scale)
+    {
         kept ??= keptShapes.GetValue(c, static _ => new KeptShape());
         kept.Shape = c.CreateShape();
         kept.Param = param;
