@@ -22,7 +22,7 @@ namespace CafeCarry.Bench;
 /// </summary>
 public static class RenderBench
 {
-    public const string Description = "window frame: engine vs plain raylib, interleaved [frames=300] [sizes=500,late,3000] [window=540x960] [msaa] [heap=default] [shot=FILE.png]";
+    public const string Description = "window frame: engine vs plain raylib, interleaved [frames=300] [sizes=500,late,3000] [window=540x960] [msaa] [heap=default] [shot=FILE.png] [only=engine|plain]";
     public const double FrameGoalMs = 16.7;
     public const double RatioGoal = 1.1;
 
@@ -32,7 +32,7 @@ public static class RenderBench
     {
         int frames = 300, width = 540, height = 960;
         bool msaa = false, defaultHeap = false;
-        string? shot = null;
+        string? shot = null, only = null;
         string[] sizes = { "500", "late", "3000" };
         foreach (var a in args)
         {
@@ -46,6 +46,7 @@ public static class RenderBench
             else if (a == "msaa") msaa = true;
             else if (a == "heap=default") defaultHeap = true;
             else if (a.StartsWith("shot=", StringComparison.Ordinal)) shot = Path.GetFullPath(a[5..]);
+            else if (a is "only=engine" or "only=plain") only = a[5..]; // one program alone, for a profiler; no ratio
             else if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int f)) frames = f;
         }
         foreach (var s in sizes)
@@ -63,13 +64,13 @@ public static class RenderBench
         {
             using var renderer = new FrameRenderer(AppContext.BaseDirectory, null);
             using var plain = new PlainProgram();
-            foreach (var size in sizes) RunSize(size, width, height, frames, renderer, plain, msaa, shot, sizes.Length);
+            foreach (var size in sizes) RunSize(size, width, height, frames, renderer, plain, msaa, shot, sizes.Length, only);
         }
         finally { Raylib.CloseWindow(); }
         return 0;
     }
 
-    private static void RunSize(string size, int width, int height, int frames, FrameRenderer renderer, PlainProgram plain, bool msaa, string? shot, int sizesCount)
+    private static void RunSize(string size, int width, int height, int frames, FrameRenderer renderer, PlainProgram plain, bool msaa, string? shot, int sizesCount, string? only)
     {
         var rt = BenchScene.Start(size, width, height);
         int meshCount = BenchScene.CountMeshes(rt.ActiveScene!);
@@ -83,15 +84,18 @@ public static class RenderBench
         {
             if (i == 0) { allocStart = GC.GetAllocatedBytesForCurrentThread(); if (Environment.GetEnvironmentVariable("ALLOC_PROBE") != null) probe = new AllocProbe(); }
             long t0 = Stopwatch.GetTimestamp();
-            rt.Input.SetScreen(width, height);
-            rt.Step(1f / 60f);
-            Raylib.BeginDrawing();
-            renderer.Render(rt, width, height);
-            Raylib.EndDrawing();
+            if (only != "plain")
+            {
+                rt.Input.SetScreen(width, height);
+                rt.Step(1f / 60f);
+                Raylib.BeginDrawing();
+                renderer.Render(rt, width, height);
+                Raylib.EndDrawing();
+            }
             double e = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long allocPause = GC.GetAllocatedBytesForCurrentThread();
             long t1 = Stopwatch.GetTimestamp();
-            plain.Frame();
+            if (only != "engine") plain.Frame();
             double p = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
             allocStart += GC.GetAllocatedBytesForCurrentThread() - allocPause;
             if (i >= 0) { engine[i] = e; plainTimes[i] = p; iconsRedrawn += renderer.IconsRedrawn; canvasesBaked += renderer.CanvasesBaked; }
@@ -114,6 +118,12 @@ public static class RenderBench
         double em = BenchStats.Median(engine), ep = BenchStats.Percentile(engine, 0.99);
         double pm = BenchStats.Median(plainTimes), pp = BenchStats.Percentile(plainTimes, 0.99);
         string label = $"{size} ({meshCount} meshes)";
+        if (only != null)
+        {
+            double m = only == "engine" ? em : pm, q = only == "engine" ? ep : pp;
+            Console.WriteLine($"  {label}: {only} alone: median {m:0.00} ms, p99 {q:0.00} ms, {alloc} B/frame (no ratio, no goal)");
+            return;
+        }
         Console.WriteLine($"  {label}: engine median {em:0.00} ms, p99 {ep:0.00} ms, {renderer.FrameDrawCalls} draws, {renderer.FrameTriangles} triangles " +
                           $"(main view {renderer.LastDrawCalls} draws, {renderer.LastTriangles} triangles), {alloc} B/frame, icons redrawn {iconsRedrawn} and labels baked {canvasesBaked} in {frames} frames");
         Console.WriteLine($"  {label}: plain  median {pm:0.00} ms, p99 {pp:0.00} ms, {plain.DrawCalls} draws, {plain.Triangles} triangles; ratio {em / pm:0.00}x (p99 {ep / pp:0.00}x)");

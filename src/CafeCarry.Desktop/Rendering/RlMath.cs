@@ -23,7 +23,13 @@ internal static class RlMath
     /// An engine local-to-world matrix as the 16 floats of one instance in an instance buffer: raylib's
     /// model matrix (<see cref="ToRl(in Matrix4x4)"/>) in column order, which is the mirrored matrix as it is stored.
     /// </summary>
-    public static Matrix4x4 ToRlInstance(in Matrix4x4 engineWorld) => engineWorld * FlipZ;
+    public static Matrix4x4 ToRlInstance(in Matrix4x4 engineWorld)
+    {
+        // engineWorld * FlipZ without the multiply: the mirror negates the third column.
+        var m = engineWorld;
+        m.M13 = -m.M13; m.M23 = -m.M23; m.M33 = -m.M33; m.M43 = -m.M43;
+        return m;
+    }
 
     public static RColor ToRl(EColor c) => new(
         (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),

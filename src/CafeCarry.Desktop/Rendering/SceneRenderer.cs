@@ -28,8 +28,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Count;
         /// <summary>The transforms on the GPU, written again only when they change.</summary>
         public readonly InstanceBuffer Gpu = new();
-        /// <summary>Where the batch comes in the opaque pass (see <see cref="NearFirst"/>).</summary>
-        public float Order;
 
         public void Add(in Matrix4x4 m)
         {
@@ -45,11 +43,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // A Comparison, not an IComparer: sorting with an IComparer makes a delegate on every call.
     private static readonly Comparison<TransparentItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
-    // Opaque batches nearest first, so the software rasteriser's depth test skips the pixels they hide. The
-    // floor and the walls are near and far at once and hide little: scenery wider than this goes last.
-    private static readonly Comparison<Batch> NearFirst = static (a, b) => a.Order.CompareTo(b.Order);
-    private const float SceneryExtent = 3f;
-    private const float SceneryOrder = 1e9f;
+    // Opaque batches go in the order the scene walk first meets them, the same from frame to frame. Sorted nearest
+    // first (for the depth test to skip hidden pixels), the late cafe's frame came out about 10% slower under a
+    // software renderer, measured: what the depth test saved, the order cost more.
 
     private readonly GpuMeshCache meshes;
     private readonly TextureCache textures;
@@ -68,6 +64,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // What the frame's collection found.
     private readonly List<MeshRenderer> meshRenderers = new(256);
+    // Each found renderer's layer as a mask bit, beside it: an icon camera that films one layer tests the bit alone.
+    private int[] meshLayerBits = new int[256];
     private readonly List<SkinnedMeshRenderer> skinned = new(16);
     private readonly List<BlobShadow> blobShadows = new(64);
     private readonly List<ParticleEffect> particles = new(16);
@@ -105,6 +103,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (s.Enabled) continue;
             for (int k = 0; k < s.Parts.Count; k++) hiddenParts.Add(s.Parts[k]);
         }
+        // The parts of a switched-off skinned renderer are left out once here, not by every camera.
+        if (hiddenParts.Count > 0)
+        {
+            int kept = 0;
+            for (int i = 0; i < meshRenderers.Count; i++)
+            {
+                if (hiddenParts.Contains(meshRenderers[i])) continue;
+                meshRenderers[kept++] = meshRenderers[i];
+            }
+            meshRenderers.RemoveRange(kept, meshRenderers.Count - kept);
+        }
+        if (meshLayerBits.Length < meshRenderers.Count) Array.Resize(ref meshLayerBits, meshRenderers.Count);
+        for (int i = 0; i < meshRenderers.Count; i++) meshLayerBits[i] = 1 << meshRenderers[i].SceneObject.Layer;
     }
 
     private void Walk(SceneObject o, bool insideCanvas)
@@ -257,10 +268,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         batches.Clear(); outlineBatches.Clear(); transparent.Clear();
         for (int i = 0; i < meshRenderers.Count; i++)
         {
+            if ((mask & meshLayerBits[i]) == 0) continue;
             var r = meshRenderers[i];
             var o = r.SceneObject;
-            if ((mask & (1 << o.Layer)) == 0) continue;
-            if (hiddenParts.Count > 0 && hiddenParts.Contains(r)) continue;
             if (!frustum.Intersects(r.WorldBoundsCentre, r.WorldBoundsExtents)) continue;
             var mat = r.SharedMaterials.Length > 0 ? r.SharedMaterials[0] : shadowMaterial;
             var world = RlMath.ToRlInstance(r.WorldMatrix);
@@ -275,14 +285,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 b = new Batch { Mesh = mesh, Material = mat };
                 batchByKey[(mesh, mat)] = b;
             }
-            var ext = r.WorldBoundsExtents;
-            float order = MathF.Max(ext.X, MathF.Max(ext.Y, ext.Z)) > SceneryExtent
-                ? SceneryOrder : Vector3.DistanceSquared(r.WorldBoundsCentre, camPos);
-            if (b.Count == 0) { batches.Add(b); b.Order = order; }
-            else if (order < b.Order) b.Order = order;
+            if (b.Count == 0) batches.Add(b);
             b.Add(world);
         }
-        if (batches.Count > 1) batches.Sort(NearFirst);
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
