@@ -133,6 +133,9 @@ public class RenderMeshTests
         // raylib multiplies column vectors: rl * (p, 1); with System.Numerics storage that is Transform by the transpose.
         var viaRaylib = Vector3.Transform(p, Matrix4x4.Transpose(rl));
         Assert.Equal(RlMath.ToRl(engineWorld), viaRaylib, new Vec3Tolerance());
+        // An instance buffer holds raylib's model matrix column by column: the same matrix, stored transposed.
+        Assert.Equal(Matrix4x4.Transpose(rl), RlMath.ToRlInstance(world));
+        Assert.Equal(RlMath.ToRl(engineWorld), Vector3.Transform(p, RlMath.ToRlInstance(world)), new Vec3Tolerance());
     }
 
     private sealed class Vec3Tolerance : IEqualityComparer<Vector3>
