@@ -310,7 +310,7 @@ public static class RenderBench
             var m = g.Material;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = RlMath.ToRl(m.Color);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.MainTexture);
-            shader.SetSurface(m.MainTextureOffset, m.MainTextureScale, m.HasFloat("_Emission") ? m.GetFloat("_Emission") : 0f, outline,
+            shader.SetSurface(m.MainTextureOffset, m.MainTextureScale, m.GetFloat("_Emission"), outline,
                 outline ? m.GetFloat("_Outline") * 0.006f : 0f);
             Raylib.DrawMeshInstanced(g.Gpu, material, g.Transforms, g.Transforms.Length);
             DrawCalls++;

@@ -348,7 +348,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var m = b.Material;
         DrawInstanced(b.Mesh, b.Gpu, 0, b.Count, m.Color, m.MainTexture, m.MainTextureOffset, m.MainTextureScale,
-            m.HasFloat("_Emission") ? m.GetFloat("_Emission") : 0f, unlit, outline);
+            m.GetFloat("_Emission"), unlit, outline);
     }
 
     private void Upload(Batch b)
@@ -467,7 +467,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var t = transparent[i];
             var m = t.Renderer.SharedMaterials.Length > 0 ? t.Renderer.SharedMaterials[0] : shadowMaterial;
             DrawInstanced(t.Renderer.Mesh!, all.Gpu, i, 1, m.Color, m.MainTexture, m.MainTextureOffset, m.MainTextureScale,
-                m.HasFloat("_Emission") ? m.GetFloat("_Emission") : 0f, false, 0f);
+                m.GetFloat("_Emission"), false, 0f);
         }
     }
 

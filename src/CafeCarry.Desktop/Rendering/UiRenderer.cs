@@ -162,25 +162,45 @@ internal sealed class UiRenderer : IDisposable
             bakedParts[part] = e;
         }
         e.LastUsed = frame;
-        if (e.Baked && e.AtlasGeneration == atlas.Generation && e.BakedSignature == sig)
+        if (IsBakedAs(e, sig))
         {
-            if (!premultiplied) { Raylib.BeginBlendMode(BlendMode.AlphaPremultiply); premultiplied = true; }
-            byte a = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255);
-            var src = new Rectangle(e.SlotX, CanvasAtlas.Size - e.SlotY - e.Height, e.Width, -e.Height);
-            Raylib.DrawTexturePro(atlas.Texture, src, map.ToTarget(e.Bounds), Vector2.Zero, 0f, new Raylib_cs.Color(a, a, a, a));
+            DrawBaked(e, alpha, map);
             return true;
         }
-        if (e.SeenSignature == sig) e.SeenFrames++;
-        else { e.SeenSignature = sig; e.SeenFrames = 0; }
-        if (e.SeenFrames >= SteadyFrames && !e.Queued && !(e.Refused && e.RefusedSignature == sig))
+        if (HeldStill(e, sig))
         {
-            e.Queued = true;
             e.PixelsPerUnit = map.Scale;
             e.ScreenRect = rect;
             e.ScreenHeight = height;
-            bakeQueue.Add(e);
+            Queue(e);
         }
         return false;
+    }
+
+    private bool IsBakedAs(BakedCanvas e, long sig) => e.Baked && e.AtlasGeneration == atlas.Generation && e.BakedSignature == sig;
+
+    /// <summary>Draws <paramref name="e"/>'s picture from the atlas as one quad over its bounds.</summary>
+    private void DrawBaked(BakedCanvas e, float alpha, in Mapping map)
+    {
+        if (!premultiplied) { Raylib.BeginBlendMode(BlendMode.AlphaPremultiply); premultiplied = true; }
+        byte a = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255);
+        // Render targets come out of GL upside down: the slot's rows counted from the bottom, read flipped.
+        var src = new Rectangle(e.SlotX, CanvasAtlas.Size - e.SlotY - e.Height, e.Width, -e.Height);
+        Raylib.DrawTexturePro(atlas.Texture, src, map.ToTarget(e.Bounds), Vector2.Zero, 0f, new Raylib_cs.Color(a, a, a, a));
+    }
+
+    /// <summary>Counts the frames <paramref name="e"/> has looked like <paramref name="sig"/>; true when it should be queued to bake.</summary>
+    private static bool HeldStill(BakedCanvas e, long sig)
+    {
+        if (e.SeenSignature == sig) e.SeenFrames++;
+        else { e.SeenSignature = sig; e.SeenFrames = 0; }
+        return e.SeenFrames >= SteadyFrames && !e.Queued && !(e.Refused && e.RefusedSignature == sig);
+    }
+
+    private void Queue(BakedCanvas e)
+    {
+        e.Queued = true;
+        bakeQueue.Add(e);
     }
 
     /// <summary>Draws a world canvas in the 3D pass; <paramref name="pixelsHigh"/> is the height of the view in pixels.</summary>
@@ -205,23 +225,13 @@ internal sealed class UiRenderer : IDisposable
         e.LastUsed = frame;
         float ppu = PixelsPerUnit(cv, cam, pixelsHigh);
         long sig = Signature(o, rect, ppu);
-        if (e.Baked && e.AtlasGeneration == atlas.Generation && e.BakedSignature == sig)
-        {
-            if (!premultiplied) { Raylib.BeginBlendMode(BlendMode.AlphaPremultiply); premultiplied = true; }
-            byte a = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255);
-            // Render targets come out of GL upside down: the slot's rows counted from the bottom, read flipped.
-            var src = new Rectangle(e.SlotX, CanvasAtlas.Size - e.SlotY - e.Height, e.Width, -e.Height);
-            Raylib.DrawTexturePro(atlas.Texture, src, map.ToTarget(e.Bounds), Vector2.Zero, 0f, new Raylib_cs.Color(a, a, a, a));
-        }
+        if (IsBakedAs(e, sig)) DrawBaked(e, alpha, map);
         else
         {
-            if (e.SeenSignature == sig) e.SeenFrames++;
-            else { e.SeenSignature = sig; e.SeenFrames = 0; }
-            if (e.SeenFrames >= SteadyFrames && !e.Queued && !(e.Refused && e.RefusedSignature == sig))
+            if (HeldStill(e, sig))
             {
-                e.Queued = true;
                 e.PixelsPerUnit = ppu;
-                bakeQueue.Add(e);
+                Queue(e);
             }
             StraightAlpha();
             inWorld = true;

@@ -38,20 +38,34 @@ internal static class SolverLists
     /// </summary>
     public static void Reserve(Jitter2.World world)
     {
-        if (arbiterPool?.GetValue(world) is not Stack<Arbiter> pool) return;
+        if (!FillArbiters(world, PooledContacts * 2, PooledContacts)) return;
+        FillIslands(world, 0, PooledIslands, PileContacts);
+    }
+
+    // The pool of contact objects with room for capacity and count of them in it; false when the solver names it otherwise.
+    private static bool FillArbiters(Jitter2.World world, int capacity, int count)
+    {
+        if (arbiterPool?.GetValue(world) is not Stack<Arbiter> pool) return false;
         try
         {
-            pool.EnsureCapacity(PooledContacts * 2);
-            for (int i = pool.Count; i < PooledContacts; i++) pool.Push((Arbiter)Activator.CreateInstance(typeof(Arbiter), nonPublic: true)!);
+            pool.EnsureCapacity(capacity);
+            for (int i = pool.Count; i < count; i++) pool.Push((Arbiter)Activator.CreateInstance(typeof(Arbiter), nonPublic: true)!);
         }
         catch (MissingMethodException) { }
+        return true;
+    }
+
+    // Spare islands up to count, each with room for members bodies.
+    private static void FillIslands(Jitter2.World world, int capacity, int count, int members)
+    {
         if (islandPool?.GetValue(world) is not Stack<Jitter2.Collision.Island> spare) return;
         try
         {
-            for (int i = spare.Count; i < PooledIslands; i++)
+            spare.EnsureCapacity(capacity);
+            for (int i = spare.Count; i < count; i++)
             {
                 var island = (Jitter2.Collision.Island)Activator.CreateInstance(typeof(Jitter2.Collision.Island), nonPublic: true)!;
-                if (islandBodies?.GetValue(island) is HashSet<RigidBody> members) members.EnsureCapacity(PileContacts);
+                if (islandBodies?.GetValue(island) is HashSet<RigidBody> set) set.EnsureCapacity(members);
                 spare.Push(island);
             }
         }
@@ -69,29 +83,8 @@ internal static class SolverLists
         if (arbiterTable?.GetValue(world) is { } table &&
             table.GetType().GetField("dictionaries", Fields)?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards && shards.Length > 0)
             foreach (var d in shards) d.EnsureCapacity(contacts / shards.Length + ContactsPerBody);
-        if (arbiterPool?.GetValue(world) is Stack<Arbiter> pool)
-        {
-            try
-            {
-                pool.EnsureCapacity(contacts);
-                for (int i = pool.Count; i < contacts / 2; i++) pool.Push((Arbiter)Activator.CreateInstance(typeof(Arbiter), nonPublic: true)!);
-            }
-            catch (MissingMethodException) { }
-        }
-        if (islandPool?.GetValue(world) is Stack<Jitter2.Collision.Island> spare)
-        {
-            try
-            {
-                spare.EnsureCapacity(bodies + PooledIslands);
-                for (int i = spare.Count; i < bodies; i++)
-                {
-                    var island = (Jitter2.Collision.Island)Activator.CreateInstance(typeof(Jitter2.Collision.Island), nonPublic: true)!;
-                    if (islandBodies?.GetValue(island) is HashSet<RigidBody> members) members.EnsureCapacity(IslandMembers);
-                    spare.Push(island);
-                }
-            }
-            catch (MissingMethodException) { }
-        }
+        FillArbiters(world, contacts, contacts / 2);
+        FillIslands(world, bodies + PooledIslands, bodies, IslandMembers);
         if (movedProxies?.GetValue(world.DynamicTree) is { } moved && moved.GetType().GetField("array", Fields) is { } arrayField &&
             arrayField.GetValue(moved) is Array array && array.Length < shapes)
         {

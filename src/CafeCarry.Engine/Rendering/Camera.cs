@@ -66,30 +66,66 @@ public sealed class Camera : Component
     public Vector3 WorldToView(Vector3 world) =>
         Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
 
-    public Vector3 WorldToViewportPoint(Vector3 world)
-    {
-        var v = WorldToView(world);
-        float x, y;
-        if (Orthographic)
-        {
-            x = v.X / (OrthographicSize * Aspect);
-            y = v.Y / OrthographicSize;
-        }
-        else
-        {
-            float f = 1f / MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
-            float z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
-            x = v.X * f / Aspect / z;
-            y = v.Y * f / z;
-        }
-        return new Vector3(x * 0.5f + 0.5f, y * 0.5f + 0.5f, v.Z);
-    }
+    public Vector3 WorldToViewportPoint(Vector3 world) => new ScreenProjection(this).ToViewport(world);
 
     /// <summary>World point to pixels (origin bottom-left); z is the distance in front of the camera.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 WorldToScreenPoint(Vector3 world) => new ScreenProjection(this).ToScreen(world);
+
+    /// <summary>The camera's pose and lens as they are now, read once for projecting many points.</summary>
+    public ScreenProjection Projection => new(this);
+
+    /// <summary>
+    /// The world-to-viewport and world-to-pixels arithmetic of a camera, with its pose, lens and pixel size read
+    /// once: what <see cref="WorldToViewportPoint"/> and <see cref="WorldToScreenPoint"/> do for one point.
+    /// </summary>
+    public readonly struct ScreenProjection
     {
-        var vp = WorldToViewportPoint(world);
-        return new Vector3(vp.X * PixelWidth, vp.Y * PixelHeight, vp.Z);
+        private readonly Vector3 position;
+        private readonly Quaternion inverseRotation;
+        private readonly bool orthographic;
+        private readonly float size, aspect, focal;
+        private readonly int width, height;
+        /// <summary>The camera's right axis in world space.</summary>
+        public readonly Vector3 Right;
+
+        public ScreenProjection(Camera cam)
+        {
+            var ct = cam.Transform;
+            var rotation = ct.Rotation;
+            position = ct.Position;
+            inverseRotation = Quaternion.Inverse(rotation);
+            Right = Vector3.Transform(Vector3.UnitX, rotation);
+            orthographic = cam.Orthographic;
+            size = cam.OrthographicSize;
+            width = cam.PixelWidth;
+            height = cam.PixelHeight;
+            aspect = height > 0 ? (float)width / height : 1f;
+            focal = 1f / MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
+        }
+
+        public Vector3 ToViewport(Vector3 world)
+        {
+            var v = Vector3.Transform(world - position, inverseRotation);
+            float x, y;
+            if (orthographic)
+            {
+                x = v.X / (size * aspect);
+                y = v.Y / size;
+            }
+            else
+            {
+                float z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
+                x = v.X * focal / aspect / z;
+                y = v.Y * focal / z;
+            }
+            return new Vector3(x * 0.5f + 0.5f, y * 0.5f + 0.5f, v.Z);
+        }
+
+        public Vector3 ToScreen(Vector3 world)
+        {
+            var vp = ToViewport(world);
+            return new Vector3(vp.X * width, vp.Y * height, vp.Z);
+        }
     }
 
     /// <summary>A world-space ray through a viewport point.</summary>

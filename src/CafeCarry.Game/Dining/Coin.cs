@@ -45,11 +45,13 @@ public sealed class Coin : Component
     protected override void OnPrepare(Runtime runtime)
     {
         arrive ??= Arrive;
-        runtime.Tweens.Reserve(FlightTweens, FlightSequences);
+        // Once per coin: a scene's inactive coins are prepared again at the end of its second frame.
+        if (!flightReserved) { flightReserved = true; runtime.Tweens.Reserve(FlightTweens, FlightSequences); }
         if (Runtime.HasCurrent && ReferenceEquals(Runtime.Current, runtime)) _ = inFlight.Value; // the world's list of coins in the air
     }
 
     private const int FlightTweens = 10, FlightSequences = 5;
+    [NotCopied] private bool flightReserved;
 
     protected override void OnStart() => Initialise();
 

@@ -248,10 +248,10 @@ public class Table : Component
         if (spawned == 0) ClearTable();
     }
 
-    /// <summary>Every payment's group of coins; reused once its coins are gone.</summary>
     /// <summary>The template of a payment's group of coins (pooled), for a dining room to build copies of ahead.</summary>
     public static SceneObject CoinGroupPrefab => CoinGroupTemplate.Value;
 
+    // Every payment's group of coins; reused once its coins are gone.
     private static readonly Lazy<SceneObject> CoinGroupTemplate = new(static () =>
     {
         var o = new SceneObject("CoinGroup");

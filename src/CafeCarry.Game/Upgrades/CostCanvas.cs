@@ -124,9 +124,9 @@ public sealed class CostCanvas : Component
         private int frame = -1, version;
         private float fieldOfView, size;
         private bool orthographic;
-        private ScreenProjection view;
+        private Camera.ScreenProjection view;
 
-        public static ScreenProjection For(Camera cam)
+        public static Camera.ScreenProjection For(Camera cam)
         {
             var s = current.Value;
             int frame = Time.FrameCount, version = cam.Transform.Version;
@@ -139,53 +139,9 @@ public sealed class CostCanvas : Component
                 s.fieldOfView = cam.FieldOfView;
                 s.orthographic = cam.Orthographic;
                 s.size = cam.OrthographicSize;
-                s.view = new ScreenProjection(cam);
+                s.view = cam.Projection;
             }
             return s.view;
-        }
-    }
-
-    /// <summary>The camera's world-to-pixels projection, the same arithmetic as <see cref="Camera.WorldToScreenPoint"/>, read once.</summary>
-    private readonly struct ScreenProjection
-    {
-        private readonly Vector3 position;
-        private readonly Quaternion inverseRotation;
-        private readonly bool orthographic;
-        private readonly float size, aspect, focal;
-        private readonly int width, height;
-        public readonly Vector3 Right;
-
-        public ScreenProjection(Camera cam)
-        {
-            var ct = cam.Transform;
-            var rotation = ct.Rotation;
-            position = ct.Position;
-            inverseRotation = Quaternion.Inverse(rotation);
-            Right = Vector3.Transform(Vector3.UnitX, rotation);
-            orthographic = cam.Orthographic;
-            size = cam.OrthographicSize;
-            width = cam.PixelWidth;
-            height = cam.PixelHeight;
-            aspect = height > 0 ? (float)width / height : 1f;
-            focal = 1f / MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
-        }
-
-        public Vector3 ToScreen(Vector3 world)
-        {
-            var v = Vector3.Transform(world - position, inverseRotation);
-            float x, y;
-            if (orthographic)
-            {
-                x = v.X / (size * aspect);
-                y = v.Y / size;
-            }
-            else
-            {
-                float z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
-                x = v.X * focal / aspect / z;
-                y = v.Y * focal / z;
-            }
-            return new Vector3((x * 0.5f + 0.5f) * width, (y * 0.5f + 0.5f) * height, v.Z);
         }
     }
 
