@@ -149,7 +149,7 @@ public class BuyZoneTests
     }
 
     [Theory]
-    [InlineData(8f, true)]    // the label stands between the camera and the cook: it fades
+    [InlineData(8f, true)]    // the label stands between the camera and the cook: it fades, further than for a payer
     [InlineData(-8f, false)]  // the cook is well to the side of it on screen: it stays
     public void APriceLabelDrawnOverTheCookFadesWhereverHeStands(float sideways, bool fades)
     {
@@ -165,7 +165,7 @@ public class BuyZoneTests
         // Well outside the zone, straight behind the label as the camera sees it, or off to one side.
         var player = MainPlayer(f, new Vector3(fades ? 0 : sideways, 1.1f, 8f), coins: 0);
         f.Step(60, Step);
-        Assert.Equal(fades ? CostCanvas.FadedAlpha : 1f, area.costCanvas!.Alpha, 4);
+        Assert.Equal(fades ? CostCanvas.CoveringAlpha : 1f, area.costCanvas!.Alpha, 4);
         player.Transform.Position = new Vector3(8f, 1.1f, 8f); // stepped aside: the label comes back
         f.Step(30, Step);
         Assert.Equal(1f, area.costCanvas!.Alpha, 4);

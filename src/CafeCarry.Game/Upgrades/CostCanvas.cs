@@ -9,7 +9,8 @@ namespace CafeCarry.Game.Upgrades;
 /// player stands in the zone, and a message line that replaces the price when the zone cannot be bought.
 /// It has no logic of its own; the owning zone drives it. While the main player stands in the zone, or
 /// anywhere the label is drawn over him on screen, the whole label fades (through a canvas group on its
-/// object, added if the label has none) so it never hides him; that fade is the only thing on it that moves.
+/// object, added if the label has none) so it never hides him, the more where he only walks behind it;
+/// that fade is the only thing on it that moves.
 /// </summary>
 public sealed class CostCanvas : Component
 {
@@ -32,6 +33,11 @@ public sealed class CostCanvas : Component
     /// solid enough that the amount counting down still reads and the bright ring still outshines a dim one.
     /// </summary>
     public const float FadedAlpha = 0.55f;
+    /// <summary>
+    /// Label opacity while it is drawn over the main player outside its zone: nothing of it is being paid, so it
+    /// steps nearly out of the way, and his own bubble (the stack's "MAX") reads through it.
+    /// </summary>
+    public const float CoveringAlpha = 0.25f;
     /// <summary>Seconds for a full fade either way.</summary>
     public const float FadeDuration = 0.2f;
     /// <summary>How far past the zone's edge the player may stray before a zone that no longer reports exits lets the label back.</summary>
@@ -77,10 +83,10 @@ public sealed class CostCanvas : Component
         // A zone whose trigger is switched off (bought, or at its cap) reports no exit: watch the player's feet.
         if (fadedFor is not null && (!fadedFor || !Inside(fadedFor.Position))) EndFade();
         if (!group) return;
-        float target = fadedFor is not null || CoversPlayer() ? FadedAlpha : 1f;
+        float target = fadedFor is not null ? FadedAlpha : CoversPlayer() ? CoveringAlpha : 1f;
         float a = group!.Alpha;
         if (a == target) return;
-        float step = Time.DeltaTime / FadeDuration * (1f - FadedAlpha);
+        float step = Time.DeltaTime / FadeDuration * (1f - CoveringAlpha);
         group.Alpha = a < target ? MathF.Min(target, a + step) : MathF.Max(target, a - step);
     }
 
