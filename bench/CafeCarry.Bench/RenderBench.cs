@@ -22,7 +22,7 @@ namespace CafeCarry.Bench;
 /// </summary>
 public static class RenderBench
 {
-    public const string Description = "window frame: engine vs plain raylib, interleaved [frames=300] [sizes=500,late,3000] [window=540x960] [msaa] [heap=default] [shot=FILE.png] [only=engine|plain]";
+    public const string Description = "window frame: engine vs plain raylib, interleaved [frames=300] [sizes=500,late,3000] [window=540x960] [msaa] [heap=default] [shot=FILE.png] [only=engine|plain] [overlap=on|off]";
     public const double FrameGoalMs = 16.7;
     public const double RatioGoal = 1.1;
 
@@ -33,6 +33,7 @@ public static class RenderBench
         int frames = 300, width = 540, height = 960;
         bool msaa = false, defaultHeap = false;
         string? shot = null, only = null;
+        bool? overlap = null;
         string[] sizes = { "500", "late", "3000" };
         foreach (var a in args)
         {
@@ -47,6 +48,7 @@ public static class RenderBench
             else if (a == "heap=default") defaultHeap = true;
             else if (a.StartsWith("shot=", StringComparison.Ordinal)) shot = Path.GetFullPath(a[5..]);
             else if (a is "only=engine" or "only=plain") only = a[5..]; // one program alone, for a profiler; no ratio
+            else if (a is "overlap=on" or "overlap=off") overlap = a == "overlap=on";
             else if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int f)) frames = f;
         }
         foreach (var s in sizes)
@@ -59,18 +61,22 @@ public static class RenderBench
         Raylib.InitWindow(width, height, "render bench");
         Raylib.SetTargetFPS(0);
         width = Raylib.GetScreenWidth(); height = Raylib.GetScreenHeight();
-        Console.WriteLine($"render: {width} x {height}{(msaa ? ", 4x MSAA" : "")}, {frames} frames per size, heap {(heapKept ? "kept" : "default")}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
+        string? driver = GlDriver.RendererName();
+        // The engine ends its frames as the game's window does, the next frame's step overlapping the present where the game would.
+        bool overlapped = overlap ?? FramePresenter.OverlapSuits(driver);
+        Console.WriteLine($"render: {width} x {height}{(msaa ? ", 4x MSAA" : "")}, {frames} frames per size, heap {(heapKept ? "kept" : "default")}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}, " +
+                          $"driver {driver ?? "unknown"}, next frame stepped {(overlapped ? "during" : "after")} the present");
         try
         {
             using var renderer = new FrameRenderer(AppContext.BaseDirectory, null);
             using var plain = new PlainProgram();
-            foreach (var size in sizes) RunSize(size, width, height, frames, renderer, plain, msaa, shot, sizes.Length, only);
+            foreach (var size in sizes) RunSize(size, width, height, frames, renderer, plain, msaa, shot, sizes.Length, only, overlapped);
         }
         finally { Raylib.CloseWindow(); }
         return 0;
     }
 
-    private static void RunSize(string size, int width, int height, int frames, FrameRenderer renderer, PlainProgram plain, bool msaa, string? shot, int sizesCount, string? only)
+    private static void RunSize(string size, int width, int height, int frames, FrameRenderer renderer, PlainProgram plain, bool msaa, string? shot, int sizesCount, string? only, bool overlapped)
     {
         var rt = BenchScene.Start(size, width, height);
         int meshCount = BenchScene.CountMeshes(rt.ActiveScene!);
@@ -80,17 +86,27 @@ public static class RenderBench
         long allocStart = 0;
         AllocProbe? probe = null;
         int iconsRedrawn = 0, canvasesBaked = 0;
+        // The game window's frame: input, step and the scene's preparation, then drawing and presenting.
+        var presenter = new FramePresenter { Overlap = overlapped };
+        bool Advance()
+        {
+            presenter.BeginAdvance(1f / 60f);
+            rt.Input.SetScreen(width, height);
+            rt.Step(1f / 60f);
+            renderer.Prepare(rt, width, height);
+            return true;
+        }
+        Func<bool> advance = Advance;
+        if (only != "plain") Advance();
         for (int i = -60; i < frames; i++)
         {
             if (i == 0) { allocStart = GC.GetAllocatedBytesForCurrentThread(); if (Environment.GetEnvironmentVariable("ALLOC_PROBE") != null) probe = new AllocProbe(); }
             long t0 = Stopwatch.GetTimestamp();
             if (only != "plain")
             {
-                rt.Input.SetScreen(width, height);
-                rt.Step(1f / 60f);
                 Raylib.BeginDrawing();
-                renderer.Render(rt, width, height);
-                Raylib.EndDrawing();
+                renderer.Draw(rt, width, height);
+                presenter.Present(advance);
             }
             double e = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long allocPause = GC.GetAllocatedBytesForCurrentThread();

@@ -65,6 +65,41 @@ public class RenderSmokeTests
         }
     }
 
+    [DisplayFact]
+    public void Stepping_the_next_frame_while_the_driver_draws_the_last_shows_the_same_frames() => WindowThread.Run(Stepping_the_next_frame_while_the_driver_draws_the_last_shows_the_same_frames_);
+
+    private static void Stepping_the_next_frame_while_the_driver_draws_the_last_shows_the_same_frames_()
+    {
+        // The same seeded run ended both ways: each frame shows the world after as many steps as frames drawn, and
+        // no step runs after the last frame.
+        var shots = new List<string>();
+        try
+        {
+            foreach (bool overlap in new[] { false, true })
+            {
+                string dir = Path.Combine(Path.GetTempPath(), $"cafecarry-overlap-{Environment.ProcessId}-{overlap}");
+                if (Directory.Exists(dir)) Directory.Delete(dir, true);
+                string shot = Path.Combine(dir, "shot.png");
+                shots.Add(shot);
+                var options = new GameOptions { Frames = 40, ScreenshotPath = shot, Seed = 7, DataDir = dir };
+                using var session = new GameSession(options);
+                var host = new WindowHost { OverlapFrames = overlap };
+
+                Assert.Equal(0, host.Run(session));
+                Assert.Equal(40, host.FramesDrawn);
+                Assert.Equal(40, session.Runtime.FrameCount);
+                Assert.Empty(session.Runtime.CallbackErrors);
+            }
+            // The same pixels make the same file.
+            Assert.True(File.ReadAllBytes(shots[0]).AsSpan().SequenceEqual(File.ReadAllBytes(shots[1])), "the last frames differ");
+        }
+        finally
+        {
+            foreach (var shot in shots)
+                if (Directory.Exists(Path.GetDirectoryName(shot))) Directory.Delete(Path.GetDirectoryName(shot)!, true);
+        }
+    }
+
     // In this class, not its own: the window is one per process, so window tests run one after another.
     [DisplayFact]
     public void A_still_world_label_drawn_from_the_atlas_looks_as_it_did_drawn_part_by_part_and_follows_a_new_text() => WindowThread.Run(A_still_world_label_drawn_from_the_atlas_looks_as_it_did_drawn_part_by_part_and_follows_a_new_text_);

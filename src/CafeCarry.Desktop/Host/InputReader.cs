@@ -4,7 +4,10 @@ using Raylib_cs;
 
 namespace CafeCarry.Desktop.Host;
 
-/// <summary>Copies the window's pointer, keys and size into the engine's input state before each frame.</summary>
+/// <summary>
+/// Copies the window's pointer, keys and size into the engine's input state before each frame. A key pressed
+/// and let go between two frames still counts: it reads as held for one frame and as pressed.
+/// </summary>
 internal sealed class InputReader
 {
     private static readonly (Key key, KeyboardKey raylib)[] Keys =
@@ -16,8 +19,20 @@ internal sealed class InputReader
     };
 
     private readonly Rect? simulatedSafeArea;
+    // Keys pressed since the last poll, taken from raylib's queue: a tap shorter than a frame is down in no poll.
+    private readonly HashSet<KeyboardKey> tapped = new();
 
     public InputReader(Rect? simulatedSafeArea) => this.simulatedSafeArea = simulatedSafeArea;
+
+    /// <summary>Takes the keys pressed since the last poll; call once after each poll, before <see cref="Pressed"/> and <see cref="Read"/>.</summary>
+    public void TakePresses()
+    {
+        tapped.Clear();
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) tapped.Add((KeyboardKey)key);
+    }
+
+    /// <summary>Whether <paramref name="key"/> went down since the last poll, however briefly.</summary>
+    public bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || tapped.Contains(key);
 
     public void Read(InputState input)
     {
@@ -30,7 +45,7 @@ internal sealed class InputReader
         // The engine's pointer has its origin at the bottom-left corner.
         input.SetPointer(held, new Vector2(p.X, h - p.Y));
 
-        for (int i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].key, Raylib.IsKeyDown(Keys[i].raylib));
+        for (int i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].key, Raylib.IsKeyDown(Keys[i].raylib) || tapped.Contains(Keys[i].raylib));
     }
 
     /// <summary>A simulated safe area never reaches outside a window that has been made smaller.</summary>

@@ -8,14 +8,17 @@ namespace CafeCarry.Desktop.Host;
 
 /// <summary>
 /// The windowed game loop: read input, run one frame with the real frame time (a fixed 1/60 s when
-/// taking a screenshot, so shots repeat), draw. Esc or P pauses, F11 toggles full screen, closing the
-/// window saves and quits.
+/// taking a screenshot, so shots repeat), prepare the scene, draw, present (<see cref="FramePresenter"/>
+/// says when the next frame's work runs). Esc or P pauses, F11 toggles full screen, closing the window
+/// saves and quits.
 /// </summary>
 internal sealed class WindowHost
 {
     /// <summary>Seconds from process start to the end of the first drawn frame (for the start-up figure).</summary>
     public double FirstFrameSeconds { get; private set; }
     public int FramesDrawn { get; private set; }
+    /// <summary>Whether the next frame is stepped while the driver draws the last (null: where the driver is a software rasterizer).</summary>
+    public bool? OverlapFrames { get; init; }
 
     /// <summary>How long the start-up notice (a save moved aside) stays on screen.</summary>
     private const float NoticeSeconds = 8f;
@@ -53,24 +56,33 @@ internal sealed class WindowHost
             session.EnableKeyboard();
             session.Boot();
             bool paused = false;
-            int appliedFps = int.MinValue;
             bool fixedStep = options.ScreenshotPath != null;
+            var presenter = new FramePresenter { Overlap = OverlapFrames ?? FramePresenter.OverlapSuits(GlDriver.RendererName()) };
+            int w = 0, h = 0;
 
-            while (!Raylib.WindowShouldClose())
+            // Input, the world's frame and the scene's preparation: no GL, so it may run while the last frame is drawn.
+            bool Advance()
             {
+                float dt = presenter.BeginAdvance(1f / 60f);
+                if (Raylib.WindowShouldClose()) return false;
+                input.TakePresses();
                 // Toggled before the input is read, so this very frame is laid out at the new size.
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+                if (input.Pressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
                 input.Read(rt.Input);
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.P)) paused = !paused;
+                if (input.Pressed(KeyboardKey.Escape) || input.Pressed(KeyboardKey.P)) paused = !paused;
+                if (!paused) session.Step(fixedStep ? 1f / 60f : dt);
+                presenter.TargetFrameRate = fixedStep ? 0 : rt.Scenes.TargetFrameRate;
+                (w, h) = WindowSize.Current();
+                renderer.Prepare(rt, w, h);
+                return true;
+            }
+            Func<bool> advance = Advance;
 
-                if (!paused) session.Step(fixedStep ? 1f / 60f : Raylib.GetFrameTime());
-
-                int fps = fixedStep ? 0 : rt.Scenes.TargetFrameRate;
-                if (fps != appliedFps) { Raylib.SetTargetFPS(Math.Max(0, fps)); appliedFps = fps; }
-
-                var (w, h) = WindowSize.Current();
+            bool running = Advance();
+            while (running)
+            {
                 Raylib.BeginDrawing();
-                renderer.Render(rt, w, h);
+                renderer.Draw(rt, w, h);
                 // Notices sit at the bottom, above the safe area, clear of the coin and stack panels at the top.
                 float bottom = h - rt.Input.SafeArea.Y - 12f;
                 if (session.SaveNotice is { } saveNotice) bottom = saveNote.Draw(renderer.Fonts, saveNotice, w, bottom) - 8f;
@@ -83,13 +95,13 @@ internal sealed class WindowHost
                     Console.Error.WriteLine("cafecarry: the screenshot could not be saved to " + Path.GetFullPath(options.ScreenshotPath) + ".");
                     exit = 1;
                 }
-                Raylib.EndDrawing();
+                running = presenter.Present(advance, last);
                 if (FramesDrawn == 1)
                 {
-                    FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                    // Counted to the present itself, not to the end of the next frame's advance after it.
+                    FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds - Stopwatch.GetElapsedTime(presenter.PresentedAt).TotalSeconds;
                     rt.Services.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "First frame drawn {0:0.000} s after launch.", FirstFrameSeconds));
                 }
-                if (last) break;
             }
         }
         catch (Exception e)

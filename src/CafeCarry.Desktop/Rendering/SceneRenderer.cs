@@ -10,7 +10,9 @@ namespace CafeCarry.Desktop.Rendering;
 /// <summary>
 /// Draws the scene's 3D content from one camera: opaque meshes batched by mesh and material into
 /// instanced draws, outline passes, blob shadows, transparent meshes back to front, particles, and
-/// (for the main camera) the world-space canvases. Every list is kept between frames.
+/// (for the main camera) the world-space canvases, from what the frame's <see cref="SceneContents"/> found.
+/// A view's batches stay as prepared until it is prepared again, so the main camera's can be made ahead of
+/// its draw while the icon cameras use a view of their own. Every list is kept between frames.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -62,18 +64,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Batch transparentTransforms = new();
     private Matrix4x4 mvp;
 
-    // What the frame's collection found.
-    private readonly List<MeshRenderer> meshRenderers = new(256);
-    // Each found renderer's layer as a mask bit, beside it: an icon camera that films one layer tests the bit alone.
-    private int[] meshLayerBits = new int[256];
-    private readonly List<SkinnedMeshRenderer> skinned = new(16);
-    private readonly List<BlobShadow> blobShadows = new(64);
-    private readonly List<ParticleEffect> particles = new(16);
-    private readonly HashSet<MeshRenderer> hiddenParts = new(ReferenceEqualityComparer.Instance);
-    public List<ECamera> Cameras { get; } = new(8);
-    public List<Canvas> ScreenCanvases { get; } = new(8);
-    public List<Canvas> WorldCanvases { get; } = new(16);
-    private Light? sun;
+    // What this frame's walk of the scene found, shared with the frame's other views.
+    private readonly SceneContents contents;
 
     public int LastDrawCalls { get; private set; }
     public int LastTriangles { get; private set; }
@@ -84,65 +76,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float preparedAspect;
     private int preparedHeight;
 
-    public SceneRenderer(GpuMeshCache meshes, TextureCache textures, LitShader shader)
+    public SceneRenderer(SceneContents contents, GpuMeshCache meshes, TextureCache textures, LitShader shader)
     {
-        this.meshes = meshes; this.textures = textures; this.shader = shader;
-    }
-
-    // ---- collection ------------------------------------------------------------------------------
-
-    public void Collect(Scene? scene)
-    {
-        meshRenderers.Clear(); skinned.Clear(); blobShadows.Clear(); particles.Clear(); hiddenParts.Clear();
-        Cameras.Clear(); ScreenCanvases.Clear(); WorldCanvases.Clear(); sun = null;
-        if (scene == null) return;
-        for (int i = 0; i < scene.RootCount; i++) Walk(scene.GetRoot(i), false);
-        for (int i = 0; i < skinned.Count; i++)
-        {
-            var s = skinned[i];
-            if (s.Enabled) continue;
-            for (int k = 0; k < s.Parts.Count; k++) hiddenParts.Add(s.Parts[k]);
-        }
-        // The parts of a switched-off skinned renderer are left out once here, not by every camera.
-        if (hiddenParts.Count > 0)
-        {
-            int kept = 0;
-            for (int i = 0; i < meshRenderers.Count; i++)
-            {
-                if (hiddenParts.Contains(meshRenderers[i])) continue;
-                meshRenderers[kept++] = meshRenderers[i];
-            }
-            meshRenderers.RemoveRange(kept, meshRenderers.Count - kept);
-        }
-        if (meshLayerBits.Length < meshRenderers.Count) Array.Resize(ref meshLayerBits, meshRenderers.Count);
-        for (int i = 0; i < meshRenderers.Count; i++) meshLayerBits[i] = 1 << meshRenderers[i].SceneObject.Layer;
-    }
-
-    private void Walk(SceneObject o, bool insideCanvas)
-    {
-        if (!o.activeInHierarchy) return;
-        int n = o.ComponentCount;
-        for (int i = 0; i < n; i++)
-        {
-            var c = o.GetComponentAt(i);
-            if (c == null) continue;
-            switch (c)
-            {
-                case MeshRenderer mr when mr.Enabled && mr.Mesh != null: meshRenderers.Add(mr); break;
-                case SkinnedMeshRenderer s: skinned.Add(s); break;
-                case Animator a when a.Enabled: a.EnsurePosed(); break; // before its bones are read for drawing
-                case BlobShadow b when b.Enabled: blobShadows.Add(b); break;
-                case ParticleEffect p when p.Enabled && p.AliveCount > 0: particles.Add(p); break;
-                case ECamera cam when cam.Enabled: Cameras.Add(cam); break;
-                case Light l when l.Enabled && sun == null && l.Kind == LightKind.Directional: sun = l; break;
-                case Canvas cv when cv.Enabled && !insideCanvas:
-                    (cv.Mode == CanvasMode.WorldSpace ? WorldCanvases : ScreenCanvases).Add(cv);
-                    insideCanvas = true;
-                    break;
-            }
-        }
-        var t = o.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).SceneObject, insideCanvas);
+        this.contents = contents; this.meshes = meshes; this.textures = textures; this.shader = shader;
     }
 
     // ---- drawing ---------------------------------------------------------------------------------
@@ -154,13 +90,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawPrepared(cam, worldUi);
     }
 
-    /// <summary>Finds what <paramref name="cam"/> sees (mask and frustum) and batches it; sets <see cref="LastSignature"/>.</summary>
+    /// <summary>
+    /// Finds what <paramref name="cam"/> sees (mask and frustum) and batches it, without touching GL (so it can run
+    /// while the driver is still drawing the last frame); sets <see cref="LastSignature"/>.
+    /// </summary>
     public void Prepare(ECamera cam, int width, int height, bool withSignature = false)
     {
         preparedAspect = height > 0 ? (float)width / height : 1f;
         preparedHeight = height;
         frustum = Frustum.FromCamera(cam, preparedAspect);
         BuildBatches(cam.CullingMask, cam.Transform.Position);
+        CollectShadows(cam.CullingMask);
+        CollectTransparent();
         LastSignature = withSignature ? Signature(cam) : 0;
     }
 
@@ -194,6 +135,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
+        var sun = contents.Sun;
         if (sun != null)
         {
             var lc = sun.Color; var am = sun.Ambient;
@@ -208,8 +150,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Every instance list of the view goes to its buffer before the first draw, none between the parts: with the
         // parts flushed, writing buffers between them cost the late cafe about 6% more a frame.
         for (int i = 0; i < batches.Count; i++) Upload(batches[i]);
-        bool haveShadows = CollectShadows(cam.CullingMask);
-        CollectTransparent();
+        bool haveShadows = shadows.Count > 0;
+        if (haveShadows) Upload(shadows);
+        if (transparent.Count > 0) Upload(transparentTransforms);
         for (int i = 0; i < batches.Count; i++)
         {
             DrawBatch(batches[i], 0f, false);
@@ -234,12 +177,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawTransparent();
         EndInstanced();
         DrawParticles(cam);
-        if (worldUi != null && WorldCanvases.Count > 0)
+        if (worldUi != null && contents.WorldCanvases.Count > 0)
         {
             Rlgl.DisableBackfaceCulling();
-            for (int i = 0; i < WorldCanvases.Count; i++)
+            for (int i = 0; i < contents.WorldCanvases.Count; i++)
             {
-                var cv = WorldCanvases[i];
+                var cv = contents.WorldCanvases[i];
                 if ((cam.CullingMask & (1 << cv.SceneObject.Layer)) == 0) continue;
                 if (!frustum.Intersects(cv.Transform.Position, CanvasRadius(cv))) continue;
                 worldUi.DrawWorldCanvas(cv, cam, preparedHeight);
@@ -266,10 +209,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++) batches[i].Count = 0;
         for (int i = 0; i < outlineBatches.Count; i++) outlineBatches[i].Count = 0;
         batches.Clear(); outlineBatches.Clear(); transparent.Clear();
-        for (int i = 0; i < meshRenderers.Count; i++)
+        var renderers = contents.MeshRenderers;
+        var layerBits = contents.MeshLayerBits;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            if ((mask & meshLayerBits[i]) == 0) continue;
-            var r = meshRenderers[i];
+            if ((mask & layerBits[i]) == 0) continue;
+            var r = renderers[i];
             var o = r.SceneObject;
             if (!frustum.Intersects(r.WorldBoundsCentre, r.WorldBoundsExtents)) continue;
             var mat = r.SharedMaterials.Length > 0 ? r.SharedMaterials[0] : shadowMaterial;
@@ -323,13 +268,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 h = h * 31 + t.Transform.GetHashCode() + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t.Renderer.Mesh!);
                 h = h * 31 + t.Renderer.SharedMaterial.Color.GetHashCode();
             }
-            for (int i = 0; i < skinned.Count; i++)
-                if ((cam.CullingMask & (1 << skinned[i].SceneObject.Layer)) != 0) h = h * 31 + skinned[i].Transform.Version;
-            for (int i = 0; i < blobShadows.Count; i++)
-                if ((cam.CullingMask & (1 << blobShadows[i].SceneObject.Layer)) != 0) h = h * 31 + blobShadows[i].Transform.Position.GetHashCode();
+            for (int i = 0; i < contents.Skinned.Count; i++)
+                if ((cam.CullingMask & (1 << contents.Skinned[i].SceneObject.Layer)) != 0) h = h * 31 + contents.Skinned[i].Transform.Version;
+            for (int i = 0; i < contents.BlobShadows.Count; i++)
+                if ((cam.CullingMask & (1 << contents.BlobShadows[i].SceneObject.Layer)) != 0) h = h * 31 + contents.BlobShadows[i].Transform.Position.GetHashCode();
             // Particles move every frame: a camera that films any is drawn every frame.
-            for (int i = 0; i < particles.Count; i++)
-                if ((cam.CullingMask & (1 << particles[i].SceneObject.Layer)) != 0) h = h * 31 + Environment.TickCount64 + i;
+            for (int i = 0; i < contents.Particles.Count; i++)
+                if ((cam.CullingMask & (1 << contents.Particles[i].SceneObject.Layer)) != 0) h = h * 31 + Environment.TickCount64 + i;
             return h;
         }
     }
@@ -413,26 +358,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private const int RlFloat = 0x1406; // GL_FLOAT
 
-    private bool CollectShadows(int mask)
+    private void CollectShadows(int mask)
     {
         shadows.Count = 0;
-        for (int i = 0; i < skinned.Count; i++)
+        for (int i = 0; i < contents.Skinned.Count; i++)
         {
-            var s = skinned[i];
+            var s = contents.Skinned[i];
             if (!s.Enabled || (mask & (1 << s.SceneObject.Layer)) == 0) continue;
             if (!frustum.Intersects(s.Transform.Position, CharacterShadowRadius)) continue;
             AddShadow(s.Transform.Position, CharacterShadowRadius, 0f);
         }
-        for (int i = 0; i < blobShadows.Count; i++)
+        for (int i = 0; i < contents.BlobShadows.Count; i++)
         {
-            var b = blobShadows[i];
+            var b = contents.BlobShadows[i];
             if ((mask & (1 << b.SceneObject.Layer)) == 0) continue;
             if (!frustum.Intersects(b.Transform.Position, b.Radius)) continue;
             AddShadow(b.Transform.Position, b.Radius, b.GroundHeight);
         }
-        if (shadows.Count == 0) return false;
-        Upload(shadows);
-        return true;
     }
 
     private void DrawShadows() =>
@@ -455,7 +397,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var all = transparentTransforms;
         all.Count = 0;
         for (int i = 0; i < transparent.Count; i++) all.Add(transparent[i].Transform);
-        Upload(all);
     }
 
     private void DrawTransparent()
@@ -473,14 +414,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawParticles(ECamera cam)
     {
-        if (particles.Count == 0) return;
+        if (contents.Particles.Count == 0) return;
         var right = RlMath.ToRl(cam.Transform.Right);
         var up = RlMath.ToRl(cam.Transform.Up);
         Rlgl.SetTexture(textures.White.Id);
         Rlgl.Begin((int)DrawMode.Quads);
-        for (int e = 0; e < particles.Count; e++)
+        for (int e = 0; e < contents.Particles.Count; e++)
         {
-            var p = particles[e];
+            var p = contents.Particles[e];
             if ((cam.CullingMask & (1 << p.SceneObject.Layer)) == 0) continue;
             var pos = p.Positions;
             float half = p.StartSize * 0.5f;
