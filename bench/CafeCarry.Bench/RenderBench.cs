@@ -106,7 +106,7 @@ public static class RenderBench
             {
                 Raylib.BeginDrawing();
                 renderer.Draw(rt, width, height);
-                presenter.Present(advance);
+                presenter.Present(advance, last: i == frames - 1); // the picture shot below shows the last frame's world
             }
             double e = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long allocPause = GC.GetAllocatedBytesForCurrentThread();
