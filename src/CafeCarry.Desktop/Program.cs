@@ -24,6 +24,8 @@ public static class Program
         }
         // Heap settings while the process is still quiet: the renderer's frames then reuse freed memory.
         if (!options.Headless) NativeHeap.KeepFreedMemory();
+        // The window's first frame waits mostly on the JIT: a throwaway world compiles the cafe's code meanwhile.
+        var warmUp = options.Headless ? null : StartupWarmUp.Start(options);
 
         DesktopServices created;
         try
@@ -40,7 +42,7 @@ public static class Program
         try
         {
             using var session = new GameSession(services);
-            return options.Headless ? HeadlessHost.Run(session, Console.Out) : new WindowHost().Run(session);
+            return options.Headless ? HeadlessHost.Run(session, Console.Out) : new WindowHost { WarmUp = warmUp }.Run(session);
         }
         catch (Exception e)
         {

@@ -66,24 +66,25 @@ public class RenderSmokeTests
     }
 
     [DisplayFact]
-    public void Stepping_the_next_frame_while_the_driver_draws_the_last_shows_the_same_frames() => WindowThread.Run(Stepping_the_next_frame_while_the_driver_draws_the_last_shows_the_same_frames_);
+    public void A_seeded_run_shows_the_same_frames_whether_frames_overlap_or_a_warm_up_world_played_first() => WindowThread.Run(A_seeded_run_shows_the_same_frames_whether_frames_overlap_or_a_warm_up_world_played_first_);
 
-    private static void Stepping_the_next_frame_while_the_driver_draws_the_last_shows_the_same_frames_()
+    private static void A_seeded_run_shows_the_same_frames_whether_frames_overlap_or_a_warm_up_world_played_first_()
     {
-        // The same seeded run ended both ways: each frame shows the world after as many steps as frames drawn, and
-        // no step runs after the last frame.
+        // Each frame shows the world after as many steps as frames drawn, and no step runs after the last frame, with
+        // the next frame stepped before or after the present; nothing of a throwaway world reaches the real one.
         var shots = new List<string>();
         try
         {
-            foreach (bool overlap in new[] { false, true })
+            foreach (var (overlap, warmUp) in new[] { (false, false), (true, false), (false, true) })
             {
-                string dir = Path.Combine(Path.GetTempPath(), $"cafecarry-overlap-{Environment.ProcessId}-{overlap}");
+                string dir = Path.Combine(Path.GetTempPath(), $"cafecarry-frames-{Environment.ProcessId}-{overlap}-{warmUp}");
                 if (Directory.Exists(dir)) Directory.Delete(dir, true);
                 string shot = Path.Combine(dir, "shot.png");
                 shots.Add(shot);
                 var options = new GameOptions { Frames = 40, ScreenshotPath = shot, Seed = 7, DataDir = dir };
+                var warm = warmUp ? StartupWarmUp.Start(options) : null;
                 using var session = new GameSession(options);
-                var host = new WindowHost { OverlapFrames = overlap };
+                var host = new WindowHost { OverlapFrames = overlap, WarmUp = warm };
 
                 Assert.Equal(0, host.Run(session));
                 Assert.Equal(40, host.FramesDrawn);
@@ -91,7 +92,8 @@ public class RenderSmokeTests
                 Assert.Empty(session.Runtime.CallbackErrors);
             }
             // The same pixels make the same file.
-            Assert.True(File.ReadAllBytes(shots[0]).AsSpan().SequenceEqual(File.ReadAllBytes(shots[1])), "the last frames differ");
+            for (int i = 1; i < shots.Count; i++)
+                Assert.True(File.ReadAllBytes(shots[0]).AsSpan().SequenceEqual(File.ReadAllBytes(shots[i])), $"run {i} ended on another picture");
         }
         finally
         {

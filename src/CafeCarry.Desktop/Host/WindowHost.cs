@@ -19,6 +19,8 @@ internal sealed class WindowHost
     public int FramesDrawn { get; private set; }
     /// <summary>Whether the next frame is stepped while the driver draws the last (null: where the driver is a software rasterizer).</summary>
     public bool? OverlapFrames { get; init; }
+    /// <summary>A throwaway world compiling the game's code on another thread, waited for before the real one starts.</summary>
+    public StartupWarmUp? WarmUp { get; init; }
 
     /// <summary>How long the start-up notice (a save moved aside) stays on screen.</summary>
     private const float NoticeSeconds = 8f;
@@ -54,6 +56,7 @@ internal sealed class WindowHost
             renderer = new FrameRenderer(AppContext.BaseDirectory, rt.Services.Log);
             input.Read(rt.Input);
             session.EnableKeyboard();
+            WarmUp?.Wait();
             session.Boot();
             bool paused = false;
             bool fixedStep = options.ScreenshotPath != null;
