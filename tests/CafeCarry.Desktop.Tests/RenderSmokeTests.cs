@@ -66,6 +66,46 @@ public class RenderSmokeTests
     }
 
     [DisplayFact]
+    public void The_main_view_prepared_ahead_draws_its_own_scene_after_an_icon_camera_drew_another() => WindowThread.Run(The_main_view_prepared_ahead_draws_its_own_scene_after_an_icon_camera_drew_another_);
+
+    private static void The_main_view_prepared_ahead_draws_its_own_scene_after_an_icon_camera_drew_another_()
+    {
+        const int size = 120;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(size, size, "views");
+        try
+        {
+            using var renderer = new FrameRenderer(AppContext.BaseDirectory, null);
+            var rt = new Runtime();
+            rt.Input.SetScreen(size, size);
+            var scene = rt.NewScene("Views");
+            var clear = new EColor(0.2f, 0.5f, 0.3f, 1f);
+            var cam = scene.Create("Camera", new Vector3(0f, 0f, -6f));
+            cam.Tag = "MainCamera";
+            cam.Add<ECamera>(c => c.ClearColor = clear);
+            scene.Create("Cube").Add<MeshRenderer>(r => { r.Mesh = Primitives.Box(2f, 2f, 2f); r.SharedMaterial = new CafeCarry.Engine.Material(new EColor(0.9f, 0.2f, 0.2f, 1f)); });
+            // An icon camera far off, filming a blue cube into its texture between the main view's preparation and its draw.
+            scene.Create("IconCube", new Vector3(500f, 0f, 0f)).Add<MeshRenderer>(r => { r.Mesh = Primitives.Box(1f, 1f, 1f); r.SharedMaterial = new CafeCarry.Engine.Material(new EColor(0.2f, 0.2f, 0.9f, 1f)); });
+            scene.Create("IconCamera", new Vector3(500f, 0f, -3f)).Add<ECamera>(c => { c.TargetTexture = new RenderTexture(32, 32, 16); c.ClearToColor = true; });
+
+            renderer.Prepare(rt, size, size);
+            Raylib.BeginDrawing();
+            renderer.Draw(rt, size, size);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            try
+            {
+                Assert.Equal(1, renderer.IconsRedrawn);
+                var c = Raylib.GetImageColor(image, size / 2, size / 2);
+                Assert.True(c.R > 2 * c.G && c.R > 2 * c.B, $"the centre is ({c.R}, {c.G}, {c.B}), not the main camera's red cube");
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    [DisplayFact]
     public void A_seeded_run_shows_the_same_frames_whether_frames_overlap_or_a_warm_up_world_played_first() => WindowThread.Run(A_seeded_run_shows_the_same_frames_whether_frames_overlap_or_a_warm_up_world_played_first_);
 
     private static void A_seeded_run_shows_the_same_frames_whether_frames_overlap_or_a_warm_up_world_played_first_()
