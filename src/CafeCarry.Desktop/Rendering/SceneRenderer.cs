@@ -28,6 +28,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         /// <summary>Instance transforms in the instance buffer's layout (<see cref="RlMath.ToRlInstance"/>).</summary>
         public Matrix4x4[] Transforms = new Matrix4x4[8];
         public int Count;
+        /// <summary>The preparation that last put this batch in the list.</summary>
+        public int Listed;
         /// <summary>The transforms on the GPU, written again only when they change.</summary>
         public readonly InstanceBuffer Gpu = new();
 
@@ -45,9 +47,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // A Comparison, not an IComparer: sorting with an IComparer makes a delegate on every call.
     private static readonly Comparison<TransparentItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
-    // Opaque batches go in the order the scene walk first meets them, the same from frame to frame. Sorted nearest
-    // first (for the depth test to skip hidden pixels), the late cafe's frame came out about 10% slower under a
-    // software renderer, measured: what the depth test saved, the order cost more.
+    // Opaque batches go in the order the scene walk first meets them, in view or not, the same from frame to frame.
+    // Sorted nearest first (for the depth test to skip hidden pixels), the late cafe's frame came out about 10% slower
+    // under a software renderer, measured: what the depth test saved, the order cost more. Placed by their first
+    // instance in view instead, big batches moved as things came into view, and a crowded window of 1080 x 1920 drew
+    // about 4% slower.
 
     private readonly GpuMeshCache meshes;
     private readonly TextureCache textures;
@@ -73,6 +77,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public long LastSignature { get; private set; }
 
     private Frustum frustum;
+    private int prepareStamp;
     private float preparedAspect;
     private int preparedHeight;
 
@@ -209,30 +214,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++) batches[i].Count = 0;
         for (int i = 0; i < outlineBatches.Count; i++) outlineBatches[i].Count = 0;
         batches.Clear(); outlineBatches.Clear(); transparent.Clear();
+        int stamp = ++prepareStamp;
         var renderers = contents.MeshRenderers;
         var layerBits = contents.MeshLayerBits;
         for (int i = 0; i < renderers.Count; i++)
         {
             if ((mask & layerBits[i]) == 0) continue;
             var r = renderers[i];
-            var o = r.SceneObject;
-            if (!frustum.Intersects(r.WorldBoundsCentre, r.WorldBoundsExtents)) continue;
             var mat = r.SharedMaterials.Length > 0 ? r.SharedMaterials[0] : shadowMaterial;
-            var world = RlMath.ToRlInstance(r.WorldMatrix);
-            if (r.Transparent || mat.Color.A < 0.999f)
+            bool seeThrough = r.Transparent || mat.Color.A < 0.999f;
+            Batch? b = null;
+            if (!seeThrough)
             {
-                transparent.Add(new TransparentItem { Distance = Vector3.DistanceSquared(o.Transform.Position, camPos), Renderer = r, Transform = world });
+                // A batch takes its place where the walk first meets its mesh and material, seen or not, so the
+                // order does not change as objects come into view and go out of it.
+                var mesh = r.Mesh!;
+                if (!batchByKey.TryGetValue((mesh, mat), out b))
+                {
+                    b = new Batch { Mesh = mesh, Material = mat };
+                    batchByKey[(mesh, mat)] = b;
+                }
+                if (b.Listed != stamp) { b.Listed = stamp; batches.Add(b); }
+            }
+            if (!frustum.Intersects(r.WorldBoundsCentre, r.WorldBoundsExtents)) continue;
+            var world = RlMath.ToRlInstance(r.WorldMatrix);
+            if (b == null)
+            {
+                transparent.Add(new TransparentItem { Distance = Vector3.DistanceSquared(r.SceneObject.Transform.Position, camPos), Renderer = r, Transform = world });
                 continue;
             }
-            var mesh = r.Mesh!;
-            if (!batchByKey.TryGetValue((mesh, mat), out var b))
-            {
-                b = new Batch { Mesh = mesh, Material = mat };
-                batchByKey[(mesh, mat)] = b;
-            }
-            if (b.Count == 0) batches.Add(b);
             b.Add(world);
         }
+        // Batches with nothing in view leave the list; the rest keep their order.
+        int kept = 0;
+        for (int i = 0; i < batches.Count; i++)
+            if (batches[i].Count > 0) batches[kept++] = batches[i];
+        batches.RemoveRange(kept, batches.Count - kept);
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
