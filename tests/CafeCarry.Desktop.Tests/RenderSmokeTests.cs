@@ -71,18 +71,8 @@ public class RenderSmokeTests
     private static void The_main_view_prepared_ahead_draws_its_own_scene_after_an_icon_camera_drew_another_()
     {
         const int size = 120;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(size, size, "views");
-        try
+        InWindowWorld(size, "views", "Views", new Vector3(0f, 0f, -6f), (renderer, rt, scene, cam) =>
         {
-            using var renderer = new FrameRenderer(AppContext.BaseDirectory, null);
-            var rt = new Runtime();
-            rt.Input.SetScreen(size, size);
-            var scene = rt.NewScene("Views");
-            var clear = new EColor(0.2f, 0.5f, 0.3f, 1f);
-            var cam = scene.Create("Camera", new Vector3(0f, 0f, -6f));
-            cam.Tag = "MainCamera";
-            cam.Add<ECamera>(c => c.ClearColor = clear);
             scene.Create("Cube").Add<MeshRenderer>(r => { r.Mesh = Primitives.Box(2f, 2f, 2f); r.SharedMaterial = new CafeCarry.Engine.Material(new EColor(0.9f, 0.2f, 0.2f, 1f)); });
             // An icon camera far off, filming a blue cube into its texture between the main view's preparation and its draw.
             scene.Create("IconCube", new Vector3(500f, 0f, 0f)).Add<MeshRenderer>(r => { r.Mesh = Primitives.Box(1f, 1f, 1f); r.SharedMaterial = new CafeCarry.Engine.Material(new EColor(0.2f, 0.2f, 0.9f, 1f)); });
@@ -101,8 +91,7 @@ public class RenderSmokeTests
                 Assert.True(c.R > 2 * c.G && c.R > 2 * c.B, $"the centre is ({c.R}, {c.G}, {c.B}), not the main camera's red cube");
             }
             finally { Raylib.UnloadImage(image); }
-        }
-        finally { Raylib.CloseWindow(); }
+        });
     }
 
     [DisplayFact]
@@ -149,17 +138,8 @@ public class RenderSmokeTests
     private static void A_still_world_label_drawn_from_the_atlas_looks_as_it_did_drawn_part_by_part_and_follows_a_new_text_()
     {
         const int size = 240;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(size, size, "label bake");
-        try
+        InWindowWorld(size, "label bake", "Labels", new Vector3(0f, 0f, -10f), (renderer, rt, scene, cam) =>
         {
-            using var renderer = new FrameRenderer(AppContext.BaseDirectory, null);
-            var rt = new Runtime();
-            rt.Input.SetScreen(size, size);
-            var scene = rt.NewScene("Labels");
-            var cam = scene.Create("Camera", new Vector3(0f, 0f, -10f));
-            cam.Tag = "MainCamera";
-            cam.Add<ECamera>(c => c.ClearColor = new EColor(0.2f, 0.5f, 0.3f, 1f));
             var label = scene.Create("Label", new Vector3(0.3f, -0.2f, 0f));
             label.Transform.LocalScale = new Vector3(0.06f);
             label.With<RectTransform>(r => r.SizeDelta = new Vector2(100f, 100f))
@@ -193,8 +173,7 @@ public class RenderSmokeTests
             }
             AssertAlike(directNew, bakedNew, size);
             foreach (var img in new[] { direct, fromAtlas, directNew, bakedNew }) Raylib.UnloadImage(img);
-        }
-        finally { Raylib.CloseWindow(); }
+        });
     }
 
     [DisplayFact]
@@ -203,17 +182,8 @@ public class RenderSmokeTests
     private static void A_still_hud_panel_drawn_from_the_atlas_matches_its_direct_drawing_and_follows_its_text_and_its_icon_()
     {
         const int size = 240;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(size, size, "hud bake");
-        try
+        InWindowWorld(size, "hud bake", "Hud", new Vector3(0f, 0f, -10f), (renderer, rt, scene, cam) =>
         {
-            using var renderer = new FrameRenderer(AppContext.BaseDirectory, null);
-            var rt = new Runtime();
-            rt.Input.SetScreen(size, size);
-            var scene = rt.NewScene("Hud");
-            var cam = scene.Create("Camera", new Vector3(0f, 0f, -10f));
-            cam.Tag = "MainCamera";
-            cam.Add<ECamera>(c => c.ClearColor = new EColor(0.2f, 0.5f, 0.3f, 1f));
             // An icon: a camera far off filming a cube into a texture the panel shows.
             var iconTexture = new RenderTexture(64, 64, 16);
             var cube = scene.Create("IconCube", new Vector3(500f, 0f, 0f));
@@ -270,8 +240,7 @@ public class RenderSmokeTests
             Assert.Equal(1, baked);
             Assert.True(Differing(bakedNew, newIcon, size) > 100, "the panel kept the old icon");
             foreach (var img in new[] { direct, fromAtlas, directNew, bakedNew, newIcon }) Raylib.UnloadImage(img);
-        }
-        finally { Raylib.CloseWindow(); }
+        });
     }
 
     [DisplayFact]
@@ -280,17 +249,8 @@ public class RenderSmokeTests
     private static void A_batch_that_moves_is_drawn_at_its_new_place_and_a_still_one_is_not_uploaded_again_()
     {
         const int size = 240;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(size, size, "instances");
-        try
+        InWindowWorld(size, "instances", "Instances", new Vector3(0f, 0f, -10f), (renderer, rt, scene, cam) =>
         {
-            using var renderer = new FrameRenderer(AppContext.BaseDirectory, null);
-            var rt = new Runtime();
-            rt.Input.SetScreen(size, size);
-            var scene = rt.NewScene("Instances");
-            var camObject = scene.Create("Camera", new Vector3(0f, 0f, -10f));
-            camObject.Tag = "MainCamera";
-            var cam = camObject.Add<ECamera>(c => c.ClearColor = new EColor(0.2f, 0.5f, 0.3f, 1f));
             // One mesh and one material: the three cubes are one batch, drawn from one buffer.
             var box = Primitives.Box(1f, 1f, 1f);
             var red = new CafeCarry.Engine.Material(new EColor(0.9f, 0.15f, 0.15f, 1f));
@@ -351,8 +311,7 @@ public class RenderSmokeTests
             Assert.True(Red(At(grown, row[0])) && Red(At(grown, row[20])) && Red(At(grown, row[39])), "the grown batch lost instances");
             Assert.True(Red(At(grown, up)) && Blue(At(grown, middle)));
             foreach (var img in new[] { first, still, moved, grown }) Raylib.UnloadImage(img);
-        }
-        finally { Raylib.CloseWindow(); }
+        });
     }
 
     /// <summary>Frames until the picture holds still; the last one, and how many canvases baked meanwhile.</summary>
@@ -381,6 +340,29 @@ public class RenderSmokeTests
                 if (d > worst) { worst = d; x0 = x; y0 = y; }
             }
         Assert.True(worst <= 4, $"pixel ({x0}, {y0}) differs by {worst} between the baked and the direct drawing");
+    }
+
+    /// <summary>
+    /// Opens a square window of <paramref name="size"/> pixels and runs <paramref name="body"/> on a new world with a
+    /// scene named <paramref name="sceneName"/> whose main camera, at <paramref name="cameraAt"/>, clears to green;
+    /// closes the window after.
+    /// </summary>
+    private static void InWindowWorld(int size, string title, string sceneName, Vector3 cameraAt, Action<FrameRenderer, Runtime, Scene, ECamera> body)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(size, size, title);
+        try
+        {
+            using var renderer = new FrameRenderer(AppContext.BaseDirectory, null);
+            var rt = new Runtime();
+            rt.Input.SetScreen(size, size);
+            var scene = rt.NewScene(sceneName);
+            var camObject = scene.Create("Camera", cameraAt);
+            camObject.Tag = "MainCamera";
+            var cam = camObject.Add<ECamera>(c => c.ClearColor = new EColor(0.2f, 0.5f, 0.3f, 1f));
+            body(renderer, rt, scene, cam);
+        }
+        finally { Raylib.CloseWindow(); }
     }
 
     private static Raylib_cs.Image Frame(FrameRenderer renderer, Runtime rt, int size)
