@@ -23,7 +23,7 @@ internal sealed class FramePresenter
     private const double SpareToStop = 0.001;
 
     private long frameStart = Stopwatch.GetTimestamp();
-    private long lastAdvance;
+    private long lastAdvanceStart;
     private double lastWaitSeconds, lastAdvanceSeconds;
 
     /// <summary>Whether frames may run the next advance while the driver finishes them.</summary>
@@ -59,8 +59,8 @@ internal sealed class FramePresenter
     {
         Raylib.PollInputEvents();
         long now = Stopwatch.GetTimestamp();
-        float dt = lastAdvance == 0 ? firstFrame : (float)Stopwatch.GetElapsedTime(lastAdvance, now).TotalSeconds;
-        lastAdvance = now;
+        float dt = lastAdvanceStart == 0 ? firstFrame : (float)Stopwatch.GetElapsedTime(lastAdvanceStart, now).TotalSeconds;
+        lastAdvanceStart = now;
         return dt;
     }
 

@@ -3,7 +3,7 @@ using CafeCarry.Desktop.CommandLine;
 namespace CafeCarry.Desktop.Host;
 
 /// <summary>
-/// Plays the first frames of a throwaway world on a worker thread while the window opens and the save is
+/// Plays the first frame of a throwaway world on a worker thread while the window opens and the save is
 /// read, so the code that builds a cafe is compiled by the time the real world builds its own: most of the
 /// first frame's wait is the JIT. The throwaway world has services of its own in memory: it saves, draws
 /// and logs nothing, and whatever goes wrong in it stays there. Worlds on other threads are how the tests
@@ -11,8 +11,6 @@ namespace CafeCarry.Desktop.Host;
 /// </summary>
 internal sealed class StartupWarmUp
 {
-    /// <summary>Frames played: the boot scene, the cafe it loads, and the frames after a scene's first.</summary>
-    private const int Frames = 1;
     /// <summary>How long the window waits for it at most before going on regardless.</summary>
     private static readonly TimeSpan LongestWait = TimeSpan.FromSeconds(3);
 
@@ -41,7 +39,7 @@ internal sealed class StartupWarmUp
         {
             using var session = new GameSession(options);
             session.Boot();
-            for (int i = 0; i < Frames; i++) session.Step(1f / 60f);
+            session.Step(1f / 60f); // the boot scene and the cafe it loads: the real world's first frame
         }
         catch (Exception)
         {

@@ -88,13 +88,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- drawing ---------------------------------------------------------------------------------
 
-    /// <summary>Draws the 3D scene from <paramref name="cam"/> into the current target of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
-    public void Draw(ECamera cam, int width, int height, UiRenderer? worldUi)
-    {
-        Prepare(cam, width, height);
-        DrawPrepared(cam, worldUi);
-    }
-
     /// <summary>
     /// Finds what <paramref name="cam"/> sees (mask and frustum) and batches it, without touching GL (so it can run
     /// while the driver is still drawing the last frame); sets <see cref="LastSignature"/>.
